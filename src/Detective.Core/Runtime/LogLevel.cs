@@ -1,0 +1,8 @@
+namespace Detective.Runtime;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

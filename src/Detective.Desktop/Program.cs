@@ -1,0 +1,6 @@
+namespace Detective.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
