@@ -1,10 +1,43 @@
+using Detective.Flow;
+using Detective.Runtime;
+using Detective.Scripting;
+
 namespace Detective.Cli;
 
+/// <summary>The <c>detective</c> command: the game without a window.</summary>
 public static class Program
 {
+    private const string Usage = """
+        usage: detective play [--content DIR] [--data DIR] [--offline] [--endpoint URL] [--model NAME]
+                              [--timeout SECONDS] [--script FILE] [--transcript FILE]
+        """;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: detective play|validate [options]");
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        {
+            Console.WriteLine(Usage);
+            return args.Length == 0 ? 1 : 0;
+        }
+
+        try
+        {
+            return args[0] switch
+            {
+                "play" => PlayCommand.Run(args[1..], Console.In, Console.Out, Console.Error),
+                _ => Fail($"unknown command \"{args[0]}\""),
+            };
+        }
+        catch (Exception e) when (e is ArgumentException or SettingsException or DirectoryNotFoundException or ContentPathException)
+        {
+            return Fail(e.Message);
+        }
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine("detective: " + message);
+        Console.Error.WriteLine(Usage);
         return 1;
     }
 }

@@ -1,0 +1,61 @@
+using Detective.Flow;
+using Detective.Runtime;
+using Detective.Scripting;
+
+namespace Detective.Cli;
+
+/// <summary><c>detective play</c>: runs a script (or standard input) through the game's screens and writes the transcript.</summary>
+public static class PlayCommand
+{
+    public static int Run(string[] args, TextReader input, TextWriter output, TextWriter errors)
+    {
+        var options = HostOptions.Parse(args, out var rest);
+        string? script = null;
+        string? transcriptFile = null;
+        for (var i = 0; i < rest.Count; i++)
+        {
+            switch (rest[i])
+            {
+                case "--script" when i + 1 < rest.Count:
+                    script = rest[++i];
+                    break;
+                case "--transcript" when i + 1 < rest.Count:
+                    transcriptFile = rest[++i];
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option \"{rest[i]}\" for play");
+            }
+        }
+
+        var lines = script is null ? ReadLines(input) : File.ReadLines(script);
+        var services = HostBootstrap.Create(options, errors);
+        using var store = services.Store;
+        using var transcript = transcriptFile is null ? null : new StreamWriter(transcriptFile);
+        var app = new GameApplication(services);
+        var previousContext = SynchronizationContext.Current;
+        try
+        {
+            app.Start();
+            var runner = new ScriptRunner(app, new HeadlessScriptHost(), transcript ?? output)
+            {
+                StopOnError = script is not null,
+                Errors = errors,
+            };
+            app.Tick(ScriptRunner.FrameStep);
+            return runner.Run(lines, script ?? "stdin");
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            (services.Log as IDisposable)?.Dispose();
+        }
+    }
+
+    private static IEnumerable<string> ReadLines(TextReader input)
+    {
+        while (input.ReadLine() is { } line)
+        {
+            yield return line;
+        }
+    }
+}

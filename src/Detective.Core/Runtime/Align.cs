@@ -1,0 +1,10 @@
+namespace Detective.Runtime;
+
+/// <summary>Where a node sits in the space its parent gives it.</summary>
+public enum Align
+{
+    Stretch,
+    Start,
+    Center,
+    End,
+}

@@ -1,0 +1,56 @@
+namespace Detective.Runtime;
+
+/// <summary>
+/// A pressable node. Its face is its children when it has any, otherwise <see cref="Text"/>.
+/// </summary>
+public class Button : Node
+{
+    public Button(string name = "", string text = "")
+        : base(name)
+    {
+        Text = text;
+    }
+
+    public string Text { get; set; }
+
+    public bool Interactable { get; set; } = true;
+
+    public float FontSize { get; set; } = 44f;
+
+    public Rgba TextColor { get; set; } = Rgba.White;
+
+    public event Action? Clicked;
+
+    /// <summary>True when a player could press it now: shown, enabled and not in a popup that is still opening or closing.</summary>
+    public bool IsUsable => Interactable && ActiveInHierarchy && !InAnimatingPopup();
+
+    /// <summary>The label a player reads on the button: its text, or the first label among its children.</summary>
+    public string Caption => Text.Length > 0 ? RichText.Strip(Text) : GetComponentInChildrenLabel()?.PlainText ?? "";
+
+    /// <summary>Presses the button as a player would; ignored when it is not usable.</summary>
+    public bool Press()
+    {
+        if (!IsUsable)
+        {
+            return false;
+        }
+
+        Clicked?.Invoke();
+        return true;
+    }
+
+    private Label? GetComponentInChildrenLabel() => DescendantsAndSelf().OfType<Label>().FirstOrDefault(l => l.ActiveInHierarchy);
+
+    private bool InAnimatingPopup()
+    {
+        for (Node? n = this; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<PopupWindow>() is { } popup && popup.State != PopupState.Open)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

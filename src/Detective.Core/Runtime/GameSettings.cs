@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace Detective.Runtime;
+
+/// <summary>The settings the game runs with, as resolved by <see cref="SettingsLoader"/>; the API key is a secret.</summary>
+public sealed class GameSettings
+{
+    public const string DefaultEndpoint = "https://api.openai.com/v1/chat/completions";
+
+    public const string DefaultChatModel = "gpt-3.5-turbo";
+
+    public const double DefaultTimeoutSeconds = 30;
+
+    public GameSettings(
+        string? apiKey,
+        string endpoint,
+        string completionsEndpoint,
+        string chatModel,
+        double timeoutSeconds,
+        bool offline)
+    {
+        ArgumentNullException.ThrowIfNull(endpoint);
+        ArgumentNullException.ThrowIfNull(completionsEndpoint);
+        ArgumentNullException.ThrowIfNull(chatModel);
+        ApiKey = string.IsNullOrEmpty(apiKey) ? null : apiKey;
+        Endpoint = endpoint;
+        CompletionsEndpoint = completionsEndpoint;
+        ChatModel = chatModel;
+        TimeoutSeconds = timeoutSeconds;
+        Offline = offline;
+    }
+
+    /// <summary>The key sent to the completion service, or null for none. Never print it.</summary>
+    public string? ApiKey { get; }
+
+    public bool HasApiKey => ApiKey is not null;
+
+    /// <summary>The chat-completions URL.</summary>
+    public string Endpoint { get; }
+
+    /// <summary>The prompt-style completions URL.</summary>
+    public string CompletionsEndpoint { get; }
+
+    public string ChatModel { get; }
+
+    public double TimeoutSeconds { get; }
+
+    public TimeSpan Timeout => TimeSpan.FromSeconds(TimeoutSeconds);
+
+    /// <summary>When on, answers come from the stories' authored offline replies and nothing goes over the network.</summary>
+    public bool Offline { get; }
+
+    public override string ToString() =>
+        string.Create(
+            CultureInfo.InvariantCulture,
+            $"ApiKey={(HasApiKey ? "<set>" : "<none>")}, Endpoint={Endpoint}, CompletionsEndpoint={CompletionsEndpoint}, " +
+            $"ChatModel={ChatModel}, TimeoutSeconds={TimeoutSeconds}, Offline={Offline}");
+}

@@ -1,0 +1,47 @@
+namespace Detective.Runtime;
+
+/// <summary>Builds the services every host needs from its options: settings, the save store, the debug log and the content folder.</summary>
+public static class HostBootstrap
+{
+    public const string SaveFileName = "save.db";
+    public const string LogFileName = "detective.log";
+
+    /// <summary>
+    /// Creates the data folder, opens the log and the save store, and reads the settings.
+    /// The host may pass its own audio, clipboard and device services; the rest take their defaults.
+    /// </summary>
+    public static PlatformServices Create(
+        HostOptions options,
+        TextWriter? errorWriter,
+        IAudioOutput? audio = null,
+        IClipboard? clipboard = null,
+        IDeviceInfo? device = null)
+    {
+        var contentFolder = options.ResolveContentFolder();
+        if (!Directory.Exists(contentFolder))
+        {
+            throw new DirectoryNotFoundException($"Content folder \"{contentFolder}\" does not exist.");
+        }
+
+        var dataFolder = options.ResolveDataFolder();
+        Directory.CreateDirectory(dataFolder);
+        var log = new DebugLog(Path.Combine(dataFolder, LogFileName), errorWriter);
+        var settings = SettingsLoader.Load(contentFolder, dataFolder, options.Settings);
+        if (settings.ApiKey is { } key)
+        {
+            log.AddSecret(key);
+        }
+
+        log.Log($"Detective starting: content {contentFolder}, data {dataFolder}, {settings}");
+        return new PlatformServices
+        {
+            Log = log,
+            Store = new SqliteKeyValueStore(Path.Combine(dataFolder, SaveFileName)),
+            Settings = settings,
+            Content = new ContentFolder(contentFolder),
+            Audio = audio ?? new MemoryAudioOutput(),
+            Clipboard = clipboard ?? new MemoryClipboard(),
+            Device = device ?? new SystemDeviceInfo(),
+        };
+    }
+}

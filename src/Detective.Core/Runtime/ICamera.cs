@@ -1,0 +1,9 @@
+namespace Detective.Runtime;
+
+/// <summary>The main camera's clearing; the front end clears each frame as it says.</summary>
+public interface ICamera
+{
+    Rgba BackgroundColor { get; set; }
+
+    CameraClear ClearFlags { get; set; }
+}

@@ -1,0 +1,8 @@
+namespace Detective.Runtime;
+
+public interface IClipboard
+{
+    string GetText();
+
+    void SetText(string text);
+}

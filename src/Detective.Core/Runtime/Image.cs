@@ -1,0 +1,22 @@
+namespace Detective.Runtime;
+
+/// <summary>A picture from the content folder, tinted by <see cref="Color"/>, optionally filled only in part.</summary>
+public class Image : Node
+{
+    public Image(string name = "", string? picture = null)
+        : base(name)
+    {
+        Picture = picture;
+    }
+
+    /// <summary>Path relative to the content folder; null or empty shows only the colour (or nothing, if clear).</summary>
+    public string? Picture { get; set; }
+
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>From 0 to 1: how much of the picture is drawn, left to right (bars).</summary>
+    public float FillAmount { get; set; } = 1f;
+
+    /// <summary>Keep the picture's proportions inside the node, centred, instead of stretching it.</summary>
+    public bool PreserveAspect { get; set; } = true;
+}

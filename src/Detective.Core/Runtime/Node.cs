@@ -1,0 +1,258 @@
+using System.Numerics;
+
+namespace Detective.Runtime;
+
+/// <summary>
+/// An object of the UI tree: a rectangle in design-canvas units with children and components.
+/// Front ends mirror the tree; game code only ever touches nodes.
+/// </summary>
+public class Node
+{
+    private readonly List<Node> _children = [];
+    private readonly List<Component> _components = [];
+    private Scene? _scene;
+
+    public Node(string name = "")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public Node? Parent { get; private set; }
+
+    public IReadOnlyList<Node> Children => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The node's own flag; it shows only when every ancestor is active too.</summary>
+    public bool ActiveSelf { get; private set; } = true;
+
+    public bool ActiveInHierarchy => ActiveSelf && !IsDestroyed && (Parent is null ? _scene is not null : Parent.ActiveInHierarchy);
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The scene this node belongs to, or null while it is not attached to one.</summary>
+    public Scene? Scene => _scene;
+
+    /// <summary>Uniform scale; popups open from 0 to 1.</summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>Position inside a parent with <see cref="LayoutKind.Free"/> layout, from its top left corner.</summary>
+    public Vector2 AnchoredPosition { get; set; }
+
+    /// <summary>Preferred width and height; 0 in a dimension means "size to content" (or fill, when stretched).</summary>
+    public Vector2 Size { get; set; }
+
+    public Thickness Padding { get; set; }
+
+    public Thickness Margin { get; set; }
+
+    public LayoutKind Layout { get; set; } = LayoutKind.Free;
+
+    /// <summary>Gap between children in stacks and grids.</summary>
+    public float Spacing { get; set; }
+
+    public int GridColumns { get; set; } = 1;
+
+    public Align HorizontalAlign { get; set; } = Align.Stretch;
+
+    public Align VerticalAlign { get; set; } = Align.Start;
+
+    /// <summary>In a stack: 0 takes the child's own size, more shares the space left in proportion.</summary>
+    public float Fill { get; set; }
+
+    /// <summary>Background colour drawn behind the children; clear by default.</summary>
+    public Rgba Background { get; set; } = Rgba.Clear;
+
+    /// <summary>Whether the node and its children take clicks; a background that blocks clicks behind a popup has this on.</summary>
+    public bool BlocksInput { get; set; }
+
+    public T Add<T>(T child)
+        where T : Node
+    {
+        AddChild(child);
+        return child;
+    }
+
+    public void AddChild(Node child, int index = -1)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        if (child.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Node \"{child.Name}\" was destroyed and cannot be attached.");
+        }
+
+        if (ReferenceEquals(child, this) || IsDescendantOf(child))
+        {
+            throw new InvalidOperationException($"Node \"{child.Name}\" cannot become a child of itself.");
+        }
+
+        child.Parent?._children.Remove(child);
+        child.Parent = this;
+        if (index < 0 || index > _children.Count)
+        {
+            _children.Add(child);
+        }
+        else
+        {
+            _children.Insert(index, child);
+        }
+
+        if (_scene is not null && child._scene is null)
+        {
+            child.Attach(_scene);
+        }
+    }
+
+    public int IndexInParent => Parent?._children.IndexOf(this) ?? -1;
+
+    public void SetActive(bool active)
+    {
+        if (ActiveSelf == active)
+        {
+            return;
+        }
+
+        ActiveSelf = active;
+        if (!active)
+        {
+            foreach (var component in AllComponents())
+            {
+                component.OnDisable();
+            }
+        }
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var component = new T();
+        AddComponent(component);
+        return component;
+    }
+
+    public void AddComponent(Component component)
+    {
+        if (component.Node is not null)
+        {
+            throw new InvalidOperationException($"{component.GetType().Name} already sits on node \"{component.Node.Name}\".");
+        }
+
+        component.Node = this;
+        _components.Add(component);
+        if (_scene is not null)
+        {
+            _scene.Awaken(component);
+        }
+    }
+
+    public T? GetComponent<T>()
+        where T : class => _components.OfType<T>().FirstOrDefault();
+
+    /// <summary>The first component of type T on this node or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>()
+        where T : class => AllComponents().OfType<T>().FirstOrDefault();
+
+    /// <summary>The first descendant (depth first) named <paramref name="name"/>.</summary>
+    public Node? Find(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+
+            if (child.Find(name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>This node and every descendant, depth first.</summary>
+    public IEnumerable<Node> DescendantsAndSelf()
+    {
+        yield return this;
+        foreach (var child in _children.ToArray())
+        {
+            foreach (var node in child.DescendantsAndSelf())
+            {
+                yield return node;
+            }
+        }
+    }
+
+    /// <summary>Removes the node and its subtree from the scene at once; its components get OnDestroy and their routines stop.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var child in _children.ToArray())
+        {
+            child.Destroy();
+        }
+
+        IsDestroyed = true;
+        foreach (var component in _components)
+        {
+            component.IsDestroyed = true;
+            _scene?.Release(component);
+            component.OnDestroy();
+        }
+
+        _scene?.Release(this);
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    public void DestroyChildren()
+    {
+        foreach (var child in _children.ToArray())
+        {
+            child.Destroy();
+        }
+    }
+
+    public override string ToString() => $"{GetType().Name} \"{Name}\"";
+
+    internal void MakeRoot(Scene scene)
+    {
+        Attach(scene);
+    }
+
+    private void Attach(Scene scene)
+    {
+        _scene = scene;
+        foreach (var component in _components)
+        {
+            scene.Awaken(component);
+        }
+
+        foreach (var child in _children)
+        {
+            child.Attach(scene);
+        }
+    }
+
+    private bool IsDescendantOf(Node node)
+    {
+        for (var p = Parent; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, node))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private IEnumerable<Component> AllComponents() => DescendantsAndSelf().SelectMany(n => n._components);
+}

@@ -1,0 +1,12 @@
+namespace Detective.Runtime;
+
+public enum NotificationAnimation
+{
+    Pop,
+    Fade,
+    Shake,
+    SlideLeft,
+    SlideRight,
+    SlideUp,
+    SlideDown,
+}

@@ -1,0 +1,11 @@
+namespace Detective.Runtime;
+
+public enum NotificationPosition
+{
+    TopLeft,
+    TopMiddle,
+    TopRight,
+    BottomLeft,
+    BottomMiddle,
+    BottomRight,
+}

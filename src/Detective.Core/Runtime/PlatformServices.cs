@@ -1,0 +1,26 @@
+namespace Detective.Runtime;
+
+/// <summary>
+/// The services a host supplies to the game: the window brings real ones, the headless runner and
+/// tests bring in-memory ones.
+/// </summary>
+public sealed class PlatformServices
+{
+    public required IDebugLog Log { get; init; }
+
+    public required IKeyValueStore Store { get; init; }
+
+    public required GameSettings Settings { get; init; }
+
+    public required ContentFolder Content { get; init; }
+
+    public IAudioOutput Audio { get; init; } = new MemoryAudioOutput();
+
+    public ICamera Camera { get; init; } = new Camera();
+
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
+
+    public IDeviceInfo Device { get; init; } = new MemoryDeviceInfo();
+
+    public IRandomSource Random { get; init; } = new SystemRandomSource();
+}

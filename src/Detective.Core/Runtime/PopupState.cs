@@ -1,0 +1,9 @@
+namespace Detective.Runtime;
+
+public enum PopupState
+{
+    Opening,
+    Open,
+    Closing,
+    Closed,
+}

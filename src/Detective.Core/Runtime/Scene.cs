@@ -1,0 +1,82 @@
+namespace Detective.Runtime;
+
+/// <summary>
+/// The running UI: a 1080×1920 canvas with three layers (screens, popups, notifications),
+/// the frame loop that drives it and the services of its host.
+/// </summary>
+public sealed class Scene
+{
+    public const float CanvasWidth = 1080f;
+    public const float CanvasHeight = 1920f;
+
+    public Scene(PlatformServices services, FrameLoop? loop = null)
+    {
+        Services = services;
+        Loop = loop ?? new FrameLoop(services.Log);
+        Root = new Node("Canvas") { Size = new(CanvasWidth, CanvasHeight) };
+        Screens = Root.Add(new Node("Screens") { Size = Root.Size });
+        PopupLayer = Root.Add(new Node("Popups") { Size = Root.Size });
+        NotificationLayer = Root.Add(new Node("Notifications") { Size = Root.Size });
+        Root.MakeRoot(this);
+        Popups = new PopupService(this);
+        Notifications = new NotificationService(this);
+    }
+
+    public PlatformServices Services { get; }
+
+    public FrameLoop Loop { get; }
+
+    public Node Root { get; }
+
+    /// <summary>Where the game's screens (title, HUD, narration) live.</summary>
+    public Node Screens { get; }
+
+    public Node PopupLayer { get; }
+
+    public Node NotificationLayer { get; }
+
+    public PopupService Popups { get; }
+
+    public NotificationService Notifications { get; }
+
+    public Transcript Transcript { get; } = new();
+
+    /// <summary>Builds a template and attaches it under <paramref name="parent"/> (the screens layer by default).</summary>
+    public Node Instantiate(NodeTemplate template, Node? parent = null)
+    {
+        var node = template();
+        (parent ?? Screens).AddChild(node);
+        return node;
+    }
+
+    /// <summary>Every visible button, in tree order, topmost layers last.</summary>
+    public IEnumerable<Button> VisibleButtons() => Root.DescendantsAndSelf().OfType<Button>().Where(b => b.ActiveInHierarchy);
+
+    internal void Awaken(Component component)
+    {
+        if (component.IsAwake || component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.IsAwake = true;
+        if (component is IFrameUpdatable updatable)
+        {
+            Loop.Register(component, updatable);
+        }
+
+        component.Awake();
+    }
+
+    internal void Release(Component component)
+    {
+        if (component is IFrameUpdatable updatable)
+        {
+            Loop.Unregister(updatable);
+        }
+
+        Loop.Routines.StopAll(component);
+    }
+
+    internal void Release(Node node) => Loop.Routines.StopAll(node);
+}

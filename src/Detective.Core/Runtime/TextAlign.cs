@@ -1,0 +1,8 @@
+namespace Detective.Runtime;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

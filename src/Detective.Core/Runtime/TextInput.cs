@@ -1,0 +1,47 @@
+namespace Detective.Runtime;
+
+/// <summary>A field the player types into. Submit is Enter (or the send button of a screen).</summary>
+public class TextInput : Node
+{
+    public TextInput(string name = "")
+        : base(name)
+    {
+    }
+
+    public string Text { get; set; } = "";
+
+    public string Placeholder { get; set; } = "";
+
+    public bool Multiline { get; set; }
+
+    public bool Interactable { get; set; } = true;
+
+    public float FontSize { get; set; } = 40f;
+
+    /// <summary>Set by a screen to put the caret here; the front end clears it once it has focused the field.</summary>
+    public bool FocusRequested { get; set; }
+
+    public event Action<string>? Changed;
+
+    public event Action<string>? Submitted;
+
+    /// <summary>Types a whole text, as from the keyboard.</summary>
+    public void SetText(string text)
+    {
+        if (text == Text)
+        {
+            return;
+        }
+
+        Text = text;
+        Changed?.Invoke(text);
+    }
+
+    public void Submit()
+    {
+        if (Interactable && ActiveInHierarchy)
+        {
+            Submitted?.Invoke(Text);
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Detective.Runtime;
+
+/// <summary>An on/off switch with a caption.</summary>
+public class Toggle : Node
+{
+    public Toggle(string name = "", string text = "")
+        : base(name)
+    {
+        Text = text;
+    }
+
+    public string Text { get; set; }
+
+    public bool IsOn { get; set; }
+
+    public bool Interactable { get; set; } = true;
+
+    public event Action<bool>? Changed;
+
+    public void SetIsOn(bool on)
+    {
+        if (on == IsOn)
+        {
+            return;
+        }
+
+        IsOn = on;
+        Changed?.Invoke(on);
+    }
+}

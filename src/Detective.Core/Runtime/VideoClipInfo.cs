@@ -1,0 +1,7 @@
+namespace Detective.Runtime;
+
+/// <summary>The clip.json of a video folder.</summary>
+public sealed class VideoClipInfo
+{
+    public double Fps { get; set; } = 12;
+}

@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Detective.Flow;
+using Detective.Runtime;
+
+namespace Detective.Scripting;
+
+/// <summary>
+/// Plays the game from script commands, as a player would through the screens, and writes what the
+/// screens show as transcript lines. Commands that need a control wait for it in game time, so waiting
+/// costs no wall time.
+/// </summary>
+public sealed class ScriptRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 2;
+
+    /// <summary>How long, in game seconds, a command waits for its control to be visible and usable.</summary>
+    public const double ControlWaitSeconds = 60;
+
+    /// <summary>One frame of the runner: the game runs at 60 frames per game second.</summary>
+    public const float FrameStep = 1f / 60f;
+
+    private readonly GameApplication _app;
+    private readonly IScriptHost _host;
+    private readonly TextWriter _transcript;
+    private readonly List<string> _sinceExpect = [];
+    private readonly Dictionary<string, Action<ScriptCommand>> _commands;
+
+    public ScriptRunner(GameApplication app, IScriptHost host, TextWriter transcript)
+    {
+        _app = app;
+        _host = host;
+        _transcript = transcript;
+        _commands = new Dictionary<string, Action<ScriptCommand>>(StringComparer.Ordinal)
+        {
+            ["press"] = Press,
+            ["close"] = Close,
+            ["back"] = Back,
+            ["wait"] = Wait,
+            ["expect"] = Expect,
+            ["screenshot"] = Screenshot,
+        };
+        app.Scene.Transcript.LineWritten += OnLine;
+    }
+
+    /// <summary>
+    /// When false (interactive play), a failed command is reported and the next one is read;
+    /// when true (a script file), the first failure ends the run with <see cref="ExitFailed"/>.
+    /// </summary>
+    public bool StopOnError { get; init; } = true;
+
+    /// <summary>Where failures are reported; standard error by default.</summary>
+    public TextWriter Errors { get; init; } = Console.Error;
+
+    private Scene Scene => _app.Scene;
+
+    /// <summary>Runs the commands, then quits the game as the application does. Returns the exit code.</summary>
+    public int Run(IEnumerable<string> lines, string sourceName)
+    {
+        var exit = ExitOk;
+        var number = 0;
+        foreach (var line in lines)
+        {
+            number++;
+            if (ScriptCommand.Parse(line, number) is not { } command)
+            {
+                continue;
+            }
+
+            if (command.Name == "quit")
+            {
+                break;
+            }
+
+            try
+            {
+                if (!_commands.TryGetValue(command.Name, out var run))
+                {
+                    throw new ScriptException($"unknown command \"{command.Name}\"; known: {string.Join(", ", _commands.Keys.Append("quit"))}");
+                }
+
+                run(command);
+                _transcript.Flush();
+            }
+            catch (ScriptException e)
+            {
+                Errors.WriteLine($"{sourceName}:{command.LineNumber}: {e.Message}");
+                if (StopOnError)
+                {
+                    exit = ExitFailed;
+                    break;
+                }
+            }
+        }
+
+        _app.Quit();
+        _transcript.Flush();
+        return exit;
+    }
+
+    private void OnLine(string tag, string text)
+    {
+        var line = $"[{tag}] {text}";
+        _sinceExpect.Add(line);
+        _transcript.WriteLine(line);
+    }
+
+    private void Press(ScriptCommand command)
+    {
+        var label = Required(command, "a button label");
+        var button = WaitFor(
+            () => Scene.VisibleButtons().LastOrDefault(b => b.IsUsable && b.Caption == label),
+            $"no usable button \"{label}\" appeared within {ControlWaitSeconds} game seconds{VisibleButtonsHint()}");
+        button.Press();
+        _app.Tick(FrameStep);
+    }
+
+    private void Close(ScriptCommand command)
+    {
+        var popup = WaitFor(() => Scene.Popups.TopPopup, $"no popup to close appeared within {ControlWaitSeconds} game seconds");
+        popup.Close();
+        _app.Tick(FrameStep);
+    }
+
+    private void Back(ScriptCommand command)
+    {
+        var panel = WaitFor(
+            () => Scene.Root.DescendantsAndSelf().OfType<SlidingPanel>().LastOrDefault(p => p.ActiveInHierarchy && p.ShowingSecond),
+            $"no open panel to go back in appeared within {ControlWaitSeconds} game seconds");
+        panel.Back();
+        _app.Tick(FrameStep);
+    }
+
+    private void Wait(ScriptCommand command)
+    {
+        if (!double.TryParse(command.Argument, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || double.IsInfinity(seconds))
+        {
+            throw new ScriptException($"wait needs a number of seconds, not \"{command.Argument}\"");
+        }
+
+        var until = Scene.Loop.Clock.Time + seconds;
+        while (Scene.Loop.Clock.Time + 1e-9 < until)
+        {
+            _app.Tick((float)Math.Min(FrameStep, until - Scene.Loop.Clock.Time));
+        }
+    }
+
+    private void Expect(ScriptCommand command)
+    {
+        var pattern = Required(command, "a pattern");
+        Regex regex;
+        try
+        {
+            regex = new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
+        }
+        catch (ArgumentException e)
+        {
+            throw new ScriptException($"expect: \"{pattern}\" is not a valid pattern: {e.Message}");
+        }
+
+        var matched = _sinceExpect.Any(regex.IsMatch);
+        var seen = _sinceExpect.Count == 0 ? " (no lines)" : ":\n  " + string.Join("\n  ", _sinceExpect);
+        _sinceExpect.Clear();
+        if (!matched)
+        {
+            throw new ScriptException($"expected a line matching \"{pattern}\" since the previous expect; saw{seen}");
+        }
+    }
+
+    private void Screenshot(ScriptCommand command)
+    {
+        var path = Required(command, "a file name");
+        if (!_host.CanTakeScreenshots)
+        {
+            throw new ScriptException("screenshot works only in the window; the headless runner draws nothing");
+        }
+
+        _host.Screenshot(path);
+    }
+
+    private T WaitFor<T>(Func<T?> find, string failure)
+        where T : class
+    {
+        T? found = null;
+        if (!Scene.Loop.TickUntil(() => (found = find()) is not null, ControlWaitSeconds, FrameStep))
+        {
+            throw new ScriptException(failure);
+        }
+
+        return found!;
+    }
+
+    private string VisibleButtonsHint()
+    {
+        var captions = Scene.VisibleButtons().Select(b => b.Caption).Where(c => c.Length > 0).Distinct().ToList();
+        return captions.Count == 0 ? "; no button is visible" : "; visible: " + string.Join(", ", captions);
+    }
+
+    private static string Required(ScriptCommand command, string what) =>
+        command.Argument.Length > 0 ? command.Argument : throw new ScriptException($"{command.Name} needs {what}");
+}
