@@ -3,10 +3,6 @@ namespace Detective.Runtime;
 /// <summary>Where the game keeps the player's files: saved state, user settings and the debug log.</summary>
 public static class DataFolder
 {
-    public const string SaveFileName = "save.db";
-
-    public const string LogFileName = "detective.log";
-
     private const string FolderName = "Detective";
 
     /// <summary>The per-user data folder, e.g. ~/.local/share/Detective on Linux; it may not exist yet.</summary>

@@ -26,7 +26,17 @@ public static class HostBootstrap
         var dataFolder = options.ResolveDataFolder();
         Directory.CreateDirectory(dataFolder);
         var log = new DebugLog(Path.Combine(dataFolder, LogFileName), errorWriter);
-        var settings = SettingsLoader.Load(contentFolder, dataFolder, options.Settings);
+        GameSettings settings;
+        try
+        {
+            settings = SettingsLoader.Load(contentFolder, dataFolder, options.Settings);
+        }
+        catch
+        {
+            log.Dispose();
+            throw;
+        }
+
         if (settings.ApiKey is { } key)
         {
             log.AddSecret(key);

@@ -33,8 +33,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public SqliteKeyValueStore(string databasePath)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(databasePath);
-        Path = System.IO.Path.GetFullPath(databasePath);
-        var folder = System.IO.Path.GetDirectoryName(Path);
+        FilePath = Path.GetFullPath(databasePath);
+        var folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
@@ -43,7 +43,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         // Without pooling, Dispose really closes the file, so it can be moved or deleted.
         var connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path,
+            DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString();
@@ -81,7 +81,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     }
 
     /// <summary>The full path of the database file.</summary>
-    public string Path { get; }
+    public string FilePath { get; }
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGetCurrent(key, out var value) && value is int stored ? stored : defaultValue;
@@ -273,7 +273,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 (FloatType, DBNull) => float.NaN,
                 (StringType, string text) => text,
                 var (_, stored) => throw new InvalidDataException(
-                    $"Saved state {Path}: key \"{key}\" holds {Describe(stored)} under type \"{type}\"; " +
+                    $"Saved state {FilePath}: key \"{key}\" holds {Describe(stored)} under type \"{type}\"; " +
                     "expected an int, a float or a string."),
             };
         }

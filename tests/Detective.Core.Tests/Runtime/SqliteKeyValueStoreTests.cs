@@ -62,7 +62,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             store.SetString($"string{i}", strings[i]);
         }
 
-        foreach (var reading in new[] { store, Reopen(kind, store) })
+        AssertLiveAndReopened(kind, store, reading =>
         {
             for (var i = 0; i < ints.Length; i++)
             {
@@ -80,7 +80,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             {
                 Assert.Equal(strings[i], reading.GetString($"string{i}", "default"));
             }
-        }
+        });
     }
 
     [Theory]
@@ -94,7 +94,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         store.SetString("retyped", "was a string");
         store.SetInt("retyped", 3);
 
-        foreach (var reading in new[] { store, Reopen(kind, store) })
+        AssertLiveAndReopened(kind, store, reading =>
         {
             Assert.Equal(-1f, reading.GetFloat("n", -1f));
             Assert.Equal("none", reading.GetString("n", "none"));
@@ -108,7 +108,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             Assert.True(reading.HasKey("retyped"));
             Assert.False(reading.HasKey("missing"));
             Assert.False(reading.HasKey("N"));
-        }
+        });
     }
 
     [Theory]
@@ -162,7 +162,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         }));
 
         Assert.Equal("crash mid-save", thrown.Message);
-        foreach (var reading in new[] { store, Reopen(kind, store) })
+        AssertLiveAndReopened(kind, store, reading =>
         {
             Assert.Equal(1, reading.GetInt("kept"));
             Assert.Equal("before", reading.GetString("renamed"));
@@ -170,7 +170,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             Assert.False(reading.HasKey("added"));
             Assert.False(reading.HasKey("nested"));
             Assert.False(reading.HasKey("after clear"));
-        }
+        });
     }
 
     [Theory]
@@ -194,12 +194,12 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             writer.SetInt("fresh", 5);
         });
 
-        foreach (var reading in new[] { store, Reopen(kind, store) })
+        AssertLiveAndReopened(kind, store, reading =>
         {
             Assert.False(reading.HasKey("old"));
             Assert.False(reading.HasKey("nested"));
             Assert.Equal(5, reading.GetInt("fresh"));
-        }
+        });
     }
 
     [Fact]
@@ -278,7 +278,13 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         return store;
     }
 
-    // A memory store has no file to reopen; it is checked live only.
+    // Checks the live store and then, for the file, a fresh store reading it; a memory store has nothing to reopen.
+    private void AssertLiveAndReopened(string kind, IKeyValueStore store, Action<IKeyValueStore> check)
+    {
+        check(store);
+        check(Reopen(kind, store));
+    }
+
     private IKeyValueStore Reopen(string kind, IKeyValueStore store)
     {
         if (kind == Memory)

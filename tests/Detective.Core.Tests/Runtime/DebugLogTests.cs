@@ -1,0 +1,84 @@
+using Detective.Runtime;
+
+namespace Detective.Tests.Runtime;
+
+public sealed class DebugLogTests : IDisposable
+{
+    private const string Secret = "sk-live-0123456789abcdef";
+    private const string Timestamp = @"\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3}";
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "detective-log-" + Guid.NewGuid().ToString("N"));
+
+    private string LogPath => Path.Combine(_folder, "nested", "detective.log");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Lines_carry_time_and_level_go_to_file_and_echo_and_append_across_runs()
+    {
+        var echo = new StringWriter();
+        using (var log = new DebugLog(LogPath, echo))
+        {
+            log.Log("first");
+            log.LogWarning("second");
+        }
+
+        using (var log = new DebugLog(LogPath, echo))
+        {
+            log.LogError("third");
+        }
+
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Collection(
+            lines,
+            line => Assert.Matches($"^{Timestamp} \\[INFO\\] first$", line),
+            line => Assert.Matches($"^{Timestamp} \\[WARN\\] second$", line),
+            line => Assert.Matches($"^{Timestamp} \\[ERROR\\] third$", line));
+        Assert.Equal(lines, echo.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Registered_secrets_reach_neither_the_file_nor_the_echo()
+    {
+        var echo = new StringWriter();
+        using (var log = new DebugLog(LogPath, echo))
+        {
+            log.AddSecret("sk-live");
+            log.AddSecret(Secret);
+            log.AddSecret("abc");
+            log.AddSecret("");
+            log.AddSecret(null);
+            log.LogError($"401 for key {Secret}; prefix sk-live; short abc stays");
+        }
+
+        var expected = "401 for key ***; prefix ***; short abc stays";
+        Assert.EndsWith(expected, File.ReadAllText(LogPath).TrimEnd());
+        Assert.EndsWith(expected, echo.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void Lines_logged_from_many_threads_stay_whole()
+    {
+        using (var log = new DebugLog(LogPath, echo: null))
+        {
+            Parallel.For(0, 8, thread =>
+            {
+                for (var i = 0; i < 200; i++)
+                {
+                    log.Log($"thread {thread} line {i}");
+                }
+            });
+        }
+
+        var lines = File.ReadAllLines(LogPath);
+        Assert.All(lines, line => Assert.Matches($"^{Timestamp} \\[INFO\\] thread \\d line \\d+$", line));
+        var expected = Enumerable.Range(0, 8).SelectMany(thread => Enumerable.Range(0, 200).Select(i => $"thread {thread} line {i}"));
+        Assert.Equal(expected.Order(), lines.Select(line => line[(line.IndexOf("] ", StringComparison.Ordinal) + 2)..]).Order());
+    }
+}
