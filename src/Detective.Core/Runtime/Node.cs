@@ -230,12 +230,14 @@ public class Node
     private void Attach(Scene scene)
     {
         _scene = scene;
-        foreach (var component in _components)
+
+        // Awake may add components or children; they attach themselves through AddChild/AddComponent.
+        foreach (var component in _components.ToArray())
         {
             scene.Awaken(component);
         }
 
-        foreach (var child in _children)
+        foreach (var child in _children.ToArray())
         {
             child.Attach(scene);
         }

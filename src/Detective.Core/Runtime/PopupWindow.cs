@@ -48,6 +48,13 @@ public sealed class PopupWindow : Component
         Scene.Popups.NotifyClosed(this);
     }
 
+    protected internal override void OnDestroy()
+    {
+        // A window destroyed without a close must not leave its input-blocking backdrop behind.
+        Background?.Destroy();
+        Background = null;
+    }
+
     internal void BeginOpening()
     {
         Node.Scale = 0f;

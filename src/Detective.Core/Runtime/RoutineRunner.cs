@@ -55,13 +55,23 @@ public sealed class RoutineRunner
 
     internal void ResumeTimed()
     {
-        foreach (var routine in _routines.ToArray())
+        var waiting = _routines.ToList();
+        bool resumedAny;
+        do
         {
-            if (routine.IsRunning && !routine.AtEndOfFrame && IsReady(routine))
+            // Repeat so a routine waiting on one that ended later in this pass still resumes this frame.
+            resumedAny = false;
+            foreach (var routine in waiting.ToArray())
             {
-                Step(routine);
+                if (routine.IsRunning && !routine.AtEndOfFrame && IsReady(routine))
+                {
+                    waiting.Remove(routine);
+                    Step(routine);
+                    resumedAny = true;
+                }
             }
         }
+        while (resumedAny && waiting.Count > 0);
     }
 
     internal void ResumeEndOfFrame()

@@ -42,6 +42,7 @@ public sealed partial class VideoPlayer : Component, IVideoPlayer, IFrameUpdatab
             return;
         }
 
+        _fps = 12;
         var clipFile = Path.Combine(folder, "clip.json");
         if (File.Exists(clipFile))
         {
