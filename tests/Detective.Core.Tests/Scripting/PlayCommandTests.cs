@@ -1,0 +1,92 @@
+using Detective.Cli;
+
+namespace Detective.Tests.Scripting;
+
+/// <summary>The headless runner end to end: real content folder, a temporary data folder, a script.</summary>
+public sealed class PlayCommandTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "detective-play-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
+
+    public PlayCommandTests()
+    {
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_script_presses_through_the_title_popup_and_ends_cleanly()
+    {
+        var exit = Play("""
+            # comments and blank lines are skipped
+
+            press Start
+            wait 1
+            press Ok
+            wait 0.5
+            quit
+            press Start
+            """);
+
+        Assert.Equal(0, exit);
+        Assert.Equal("", _err.ToString().Split('\n').FirstOrDefault(l => l.Contains(".txt:", StringComparison.Ordinal)) ?? "");
+        Assert.True(File.Exists(Path.Combine(_dir, "data", "save.db")));
+        Assert.Contains("Quitting", File.ReadAllText(Path.Combine(_dir, "data", "detective.log")), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("press Nowhere", "script.txt:1: no usable button \"Nowhere\"")]
+    [InlineData("dance", "script.txt:1: unknown command \"dance\"")]
+    [InlineData("wait soon", "script.txt:1: wait needs a number of seconds")]
+    [InlineData("press Start\nexpect \\[popup\\]", "script.txt:2: expected a line matching")]
+    [InlineData("expect (", "script.txt:1: expect: \"(\" is not a valid pattern")]
+    [InlineData("screenshot a.png", "script.txt:1: screenshot works only in the window")]
+    public void A_failing_command_ends_the_script_with_exit_code_2_and_says_where(string script, string message)
+    {
+        var exit = Play(script);
+
+        Assert.Equal(2, exit);
+        Assert.Contains(message, _err.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Waiting_for_a_control_costs_game_time_not_wall_time()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Play("press Nowhere");
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"took {watch.Elapsed}");
+    }
+
+    [Fact]
+    public void Interactive_play_reports_a_bad_command_and_reads_on()
+    {
+        var args = new[] { "--data", Path.Combine(_dir, "data"), "--content", ContentFolder() };
+        var exit = PlayCommand.Run(args, new StringReader("dance\npress Start\nquit\n"), _out, _err);
+
+        Assert.Equal(0, exit);
+        Assert.Contains("stdin:1: unknown command", _err.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("stdin:2", _err.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_transcript_goes_to_the_named_file()
+    {
+        var transcript = Path.Combine(_dir, "transcript.txt");
+        var exit = Play("press Start", "--transcript", transcript);
+
+        Assert.Equal(0, exit);
+        Assert.True(File.Exists(transcript));
+    }
+
+    private int Play(string script, params string[] extra)
+    {
+        var file = Path.Combine(_dir, "script.txt");
+        File.WriteAllText(file, script);
+        string[] args = ["--data", Path.Combine(_dir, "data"), "--content", ContentFolder(), "--script", file, .. extra];
+        return PlayCommand.Run(args, TextReader.Null, _out, _err);
+    }
+
+    private static string ContentFolder() => Path.Combine(AppContext.BaseDirectory, "content");
+}
