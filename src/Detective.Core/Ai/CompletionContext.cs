@@ -1,0 +1,14 @@
+using Detective.Runtime;
+
+namespace Detective.Ai;
+
+/// <summary>What every runtime completion client shares: the settings, the log and the way requests travel.</summary>
+public sealed class CompletionContext(GameSettings settings, IDebugLog log, ICompletionTransport transport)
+{
+    public GameSettings Settings { get; } = settings;
+
+    public IDebugLog Log { get; } = log;
+
+    /// <summary>The network, or the offline responder when offline play is on.</summary>
+    public ICompletionTransport Transport { get; } = transport;
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Detective.Ai;
+using Detective.Engine;
+using Detective.Runtime;
+
+namespace Detective.Story;
+
+/// <summary>
+/// A character, location or item the player can question. The story file holds templates; the chat
+/// manager makes a runtime entity from each when a story loads, and only runtime entities change.
+/// </summary>
+public sealed class AICharacter
+{
+    public CharacterType Type;
+    public string Name = "";
+    public List<string> AKAs = [];
+    public string Description = "";
+    public string Sprite = "";
+    public ChatLog Log = new();
+    public OpenAI OpenAI = new();
+    public List<OpenAIPrompt> Prompts = [];
+
+    [JsonIgnore]
+    private Dictionary<string, OpenAIPrompt>? promptsDictionary;
+
+    /// <summary>Name of the current prompt; empty means none.</summary>
+    public string CurrentPrompt = "";
+
+    /// <summary>The authored text of a prompt the player has rewritten, kept for its restore.</summary>
+    [JsonIgnore]
+    public string OriginalPromptText = "";
+    public Vector2 MapLocation;
+    public Rgba MapNameColor = Rgba.White;
+    public string MapImage = "";
+    public string StoryToPlayWhenRevealed = "";
+    public bool HasFingerPrints;
+    public bool HasDNA;
+
+    /// <summary>Evidence against the entity in tenths: 3 allows an arrest, 5 a trial.</summary>
+    public int Evidence;
+    public bool UsePlaneControls;
+    public AICharacterState CharacterState;
+    public AICharacterType AiCharacterType;
+    public List<string> OmmitWords = [];
+    public string InternalStory = "";
+    public bool TreatInternalStoryAsMaster;
+    public bool PreserveCharacters;
+    public bool PreserveItems;
+    public bool PreserveLocations;
+    public string BelongsToStory = "";
+    public string AmbientSound = "";
+    public bool LoopAmbientSound;
+    public CharacterUIActionButtonInfo PrimaryButtonAction = new();
+    public CharacterUIActionButtonInfo SecondaryButtonAction = new();
+    public string ActivelyTalkingWithCharacter = "";
+    public bool NotDiscoverableByName;
+    public List<string> OnlyDiscoverableAtCharacter = [];
+    public string MustHavePrefix = "";
+    public string MustHaveSuffix = "";
+    public string MustAppearInAnswer = "";
+
+    /// <summary>The entity's marker on the map, set by the map when it draws the entity.</summary>
+    [JsonIgnore]
+    public object? LocationItem;
+
+    /// <summary>Text appended to the prompt on each chat send (the plane scenario).</summary>
+    [JsonIgnore]
+    public IPromptAddition? PromptAddition;
+
+    /// <summary>Authored but read by nothing; kept so story files may carry it.</summary>
+    public string ReplaceAnswer = "";
+
+    /// <summary>Authored but read by nothing; kept so story files may carry it.</summary>
+    public List<ChatProgressionStep> ArrestedProgressionSteps = [];
+
+    public AICharacter()
+    {
+    }
+
+    /// <summary>Makes a runtime entity from an authored template, owned by <paramref name="manager"/>.</summary>
+    public AICharacter(AICharacter template, ChatManager manager)
+    {
+        Manager = manager;
+        Type = template.Type;
+        Name = template.Name;
+        Description = template.Description;
+        Sprite = template.Sprite;
+        Log = new ChatLog(template.Log);
+        OpenAI = new OpenAI(template.OpenAI, manager.Completion) { CurrentPromptSource = GetCurrentPrompt };
+        Prompts = [.. template.Prompts.Select(p => new OpenAIPrompt(p))];
+        CurrentPrompt = template.CurrentPrompt;
+        if (PromptsDictionary.TryGetValue(CurrentPrompt, out var current))
+        {
+            OpenAI.Prompt = current.Prompt;
+        }
+        else
+        {
+            manager.DebugLog.LogError("AI " + Name + " does not have default Prompt");
+        }
+
+        AKAs = template.AKAs;
+        InternalStory = template.InternalStory;
+        TreatInternalStoryAsMaster = template.TreatInternalStoryAsMaster;
+        PreserveCharacters = template.PreserveCharacters;
+        PreserveItems = template.PreserveItems;
+        PreserveLocations = template.PreserveLocations;
+        BelongsToStory = template.BelongsToStory;
+        ActivelyTalkingWithCharacter = template.ActivelyTalkingWithCharacter;
+        OmmitWords = template.OmmitWords;
+        AmbientSound = template.AmbientSound;
+        LoopAmbientSound = template.LoopAmbientSound;
+        AiCharacterType = template.AiCharacterType;
+        PrimaryButtonAction = CopyButton(template.PrimaryButtonAction, manager);
+        SecondaryButtonAction = CopyButton(template.SecondaryButtonAction, manager);
+        StoryToPlayWhenRevealed = template.StoryToPlayWhenRevealed;
+        MapLocation = template.MapLocation;
+        MapNameColor = template.MapNameColor;
+        MapImage = template.MapImage;
+        HasFingerPrints = template.HasFingerPrints;
+        HasDNA = template.HasDNA;
+        Evidence = template.Evidence;
+        CharacterState = template.CharacterState;
+        NotDiscoverableByName = template.NotDiscoverableByName;
+        OnlyDiscoverableAtCharacter = template.OnlyDiscoverableAtCharacter;
+        MustHavePrefix = template.MustHavePrefix;
+        MustAppearInAnswer = template.MustAppearInAnswer;
+        MustHaveSuffix = template.MustHaveSuffix;
+        UsePlaneControls = template.UsePlaneControls;
+    }
+
+    /// <summary>A person's role label.</summary>
+    public enum CharacterType
+    {
+        staff = 0,
+        witness = 1,
+        suspect = 2,
+    }
+
+    /// <summary>The chat manager that made this runtime entity; none on a template.</summary>
+    [JsonIgnore]
+    public ChatManager? Manager { get; private set; }
+
+    /// <summary>The prompts by name, built from <see cref="Prompts"/> on first use; the first of a repeated name wins.</summary>
+    [JsonIgnore]
+    public Dictionary<string, OpenAIPrompt> PromptsDictionary
+    {
+        get
+        {
+            if (promptsDictionary is null)
+            {
+                promptsDictionary = new Dictionary<string, OpenAIPrompt>(StringComparer.Ordinal);
+                foreach (var prompt in Prompts)
+                {
+                    promptsDictionary.TryAdd(prompt.Name, prompt);
+                }
+            }
+
+            return promptsDictionary;
+        }
+    }
+
+    public void AddChat(AIChatItem.SpeakerType speaker, string text) => Log.AddChat(speaker, text);
+
+    public int GetNumChats() => GetCurrentPrompt()?.NumChats ?? 0;
+
+    public int GetChatsLos() => Log.ChatItems.Count;
+
+    /// <summary>The current prompt, or none when <see cref="CurrentPrompt"/> names no prompt.</summary>
+    public OpenAIPrompt? GetCurrentPrompt() =>
+        CurrentPrompt.Length > 0 && PromptsDictionary.TryGetValue(CurrentPrompt, out var prompt) ? prompt : null;
+
+    /// <summary>Switches to prompt <paramref name="n"/>; a name that is not one of the entity's prompts changes nothing.</summary>
+    public void ChangeToPrompt(string n)
+    {
+        if (!PromptsDictionary.TryGetValue(n, out var prompt))
+        {
+            return;
+        }
+
+        OpenAI.Prompt = prompt.Prompt;
+        CurrentPrompt = n;
+        if (prompt.ResetMemory)
+        {
+            OpenAI.ResetMemory();
+        }
+    }
+
+    public Dictionary<string, AICharacter>? MyDictionary() => Manager?.AllDictionary(AiCharacterType);
+
+    public Dictionary<string, AICharacter>? MyAvailablesDictionary() => Manager?.AvailableDictionary(AiCharacterType);
+
+    public List<AICharacter>? MyAvailablesList() => Manager?.AvailableList(AiCharacterType);
+
+    public bool IsAvailable() => MyAvailablesDictionary()?.ContainsKey(Name) ?? false;
+
+    /// <summary>Whether the player may open the entity's chat now; its action buttons may refuse.</summary>
+    public bool TryOpenChat()
+    {
+        if (PrimaryButtonAction.ActionButton is { } primary && !primary.TryOpenChat())
+        {
+            return false;
+        }
+
+        return SecondaryButtonAction.ActionButton?.TryOpenChat() ?? true;
+    }
+
+    public override string ToString() => $"{AiCharacterType} \"{Name}\"";
+
+    private CharacterUIActionButtonInfo CopyButton(CharacterUIActionButtonInfo template, ChatManager manager)
+    {
+        var copy = new CharacterUIActionButtonInfo(template, this, manager.ActionButtons);
+        if (copy.TypeToCreate.Length > 0 && copy.ActionButton is null)
+        {
+            manager.DebugLog.LogError($"AI {Name}: no action button is called \"{copy.TypeToCreate}\"");
+        }
+
+        return copy;
+    }
+}

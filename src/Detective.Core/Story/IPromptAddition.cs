@@ -1,0 +1,7 @@
+namespace Detective.Story;
+
+/// <summary>Supplies text appended to an entity's prompt on each chat request.</summary>
+public interface IPromptAddition
+{
+    string GetPromptAddition();
+}
