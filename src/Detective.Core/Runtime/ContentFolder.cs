@@ -126,5 +126,5 @@ public sealed class ContentFolder
     private static string[] Split(string path) => path.Split(Separators, StringSplitOptions.RemoveEmptyEntries);
 
     private static ContentPathException Refused(string relativePath, string problem) =>
-        new(relativePath, $"Media path \"{relativePath}\" {problem}");
+        new(relativePath, $"Content path \"{relativePath}\" {problem}");
 }

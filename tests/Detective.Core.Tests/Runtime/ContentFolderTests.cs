@@ -56,7 +56,7 @@ public sealed class ContentFolderTests : IDisposable
     {
         var thrown = Assert.Throws<ContentPathException>(() => _content.Resolve(path));
 
-        Assert.StartsWith($"Media path \"{path}\" ", thrown.Message);
+        Assert.StartsWith($"Content path \"{path}\" ", thrown.Message);
         Assert.Equal(path, thrown.RelativePath);
         Assert.Throws<ContentPathException>(() => _content.Exists(path));
         Assert.Throws<ContentPathException>(() => _content.ReadAllText(path));
@@ -66,7 +66,7 @@ public sealed class ContentFolderTests : IDisposable
     public void The_refusal_says_plainly_what_is_wrong()
     {
         Assert.Equal(
-            "Media path \"../x.png\" leaves the content folder",
+            "Content path \"../x.png\" leaves the content folder",
             Assert.Throws<ContentPathException>(() => _content.Resolve("../x.png")).Message);
     }
 
