@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Text;
 using System.Text.Json.Serialization;
 using Detective.Runtime;
 using Detective.Story;
@@ -11,6 +13,12 @@ namespace Detective.Ai;
 public sealed class OpenAI
 {
     public const string DefaultModel = "text-davinci-003";
+
+    /// <summary>The answer of a chat exchange whose every attempt went without an answer.</summary>
+    public const string ErrorAnswer = "Error taling with Server: Please try again.";
+
+    /// <summary>How often an active chat looks for the partner's line.</summary>
+    public const double PartnerPollSeconds = 0.25;
 
     [JsonIgnore]
     private string APIKey = "";
@@ -59,6 +67,8 @@ public sealed class OpenAI
     [JsonIgnore]
     public bool IsVerbose;
 
+    private Routine? _activeChat;
+
     /// <summary>The services a runtime client talks through; none on an authored template.</summary>
     [JsonIgnore]
     public CompletionContext? Context { get; private set; }
@@ -104,5 +114,258 @@ public sealed class OpenAI
         HasReceivedAnswer = template.HasReceivedAnswer;
         LastAnswer = template.LastAnswer;
         Memory = [.. template.Memory];
+    }
+
+    /// <summary>
+    /// Sends a player message as a chat exchange and gives back the answer, unchanged. The composed prompt
+    /// (current prompt, addition, "Q:"/"A:" framing) leads as the system message; the remembered
+    /// exchanges that fit the budget follow, then the message. A reply without an answer or a failed
+    /// request is repeated up to <see cref="MaxAttempts"/> attempts in all, then gives <see cref="ErrorAnswer"/>.
+    /// Continues on the caller's synchronization context, so memory only changes on the game thread.
+    /// </summary>
+    public async Task<string> SendMessageAsQuestionAnswerAsync(string s, string? addition, int attempt)
+    {
+        for (; attempt <= MaxRepetitions; attempt++)
+        {
+            var context = RequireContext();
+
+            // Built anew for each attempt: an exchange answered in the meantime belongs in the memory sent.
+            var request = new CompletionRequest
+            {
+                Url = URL,
+                Body = CompletionBodies.Chat(context.Settings.ChatModel, ChatMessages(context, s, addition), this),
+                ApiKey = APIKey,
+                IsChat = true,
+                Message = s,
+                CurrentPrompt = CurrentPromptSource?.Invoke(),
+            };
+
+            string body;
+            try
+            {
+                body = await context.Transport.PostAsync(request);
+            }
+            catch (Exception e) when (IsTransportFailure(e))
+            {
+                context.Log.LogWarning($"Chat request failed (attempt {attempt} of {MaxRepetitions}): {Describe(e)}");
+                continue;
+            }
+
+            context.Log.Log("Answer: " + body);
+            Log(body);
+            if (CompletionReply.ReadAnswer(body) is not { } answer)
+            {
+                context.Log.LogWarning($"Chat reply without an answer (attempt {attempt} of {MaxRepetitions}).");
+                continue;
+            }
+
+            Log(answer);
+            if (UseMemory)
+            {
+                Memory.Add(new MessagePair(s, answer));
+            }
+
+            return answer;
+        }
+
+        return ErrorAnswer;
+    }
+
+    /// <summary>
+    /// The prompt-style exchange, blocking the calling thread (at most the request timeout per attempt):
+    /// the prompt, the remembered exchanges as "Q:"/"A:" lines, then <paramref name="s"/>. Adds no memory
+    /// entry; gives back empty text when no attempt got an answer.
+    /// </summary>
+    public string SendMessageNew(string s)
+    {
+        var context = RequireContext();
+        var prompt = new StringBuilder(Prompt);
+        foreach (var entry in MemoryForRequest(context))
+        {
+            prompt.Append("Q: ").Append(entry.User).Append("\nA: ").Append(entry.Assistant).Append('\n');
+        }
+
+        prompt.Append(s).Append('\n');
+        var text = prompt.ToString();
+        context.Log.Log("Sending " + text);
+        var request = new CompletionRequest
+        {
+            Url = context.Settings.CompletionsEndpoint,
+            Body = CompletionBodies.Prompt(text, this),
+            ApiKey = APIKey,
+            IsChat = false,
+            Message = s,
+            CurrentPrompt = CurrentPromptSource?.Invoke(),
+        };
+
+        for (var attempt = 1; attempt <= MaxRepetitions; attempt++)
+        {
+            string body;
+            try
+            {
+                body = context.Transport.Post(request);
+            }
+            catch (Exception e) when (IsTransportFailure(e))
+            {
+                context.Log.LogWarning($"Completion request failed (attempt {attempt} of {MaxRepetitions}): {Describe(e)}");
+                continue;
+            }
+
+            Log(body);
+            if (CompletionReply.ReadAnswer(body) is { } answer)
+            {
+                Log(answer);
+                return answer;
+            }
+
+            context.Log.LogWarning($"Completion reply without an answer (attempt {attempt} of {MaxRepetitions}).");
+        }
+
+        return "";
+    }
+
+    /// <summary>
+    /// Starts this entity's side of an active chat on <paramref name="routines"/>: after each pause it waits
+    /// for the partner's line, answers it in its bubble and hands the answer to <see cref="OtherAI"/>.
+    /// A loop started earlier on this client is stopped, so drawing the map again does not double the turns.
+    /// </summary>
+    public Routine ActivelyChat(RoutineRunner routines)
+    {
+        routines.Stop(_activeChat);
+        _activeChat = routines.Start(this, ActiveChatLoop());
+        return _activeChat;
+    }
+
+    /// <summary>Takes the partner's line as the next question and hides this entity's bubble while it thinks.</summary>
+    public void ReceiveAnswer(string s)
+    {
+        LastAnswer = s;
+        HasReceivedAnswer = true;
+        ActiveChatText?.Parent?.SetActive(false);
+    }
+
+    /// <summary>Writes to the debug log only when <see cref="IsVerbose"/> is on.</summary>
+    public void Log(string s)
+    {
+        if (IsVerbose)
+        {
+            Context?.Log.Log(s);
+        }
+    }
+
+    private static bool IsTransportFailure(Exception e) => e is HttpRequestException or OperationCanceledException or IOException;
+
+    private CompletionContext RequireContext() =>
+        Context ?? throw new InvalidOperationException("This completion client is an authored template; only a runtime copy can send.");
+
+    private List<ChatMessage> ChatMessages(CompletionContext context, string s, string? addition)
+    {
+        var composed = Prompt + (string.IsNullOrEmpty(addition) ? "" : addition) + "\nQ: " + s + "\nA:";
+        var messages = new List<ChatMessage> { new("system", composed) };
+        foreach (var entry in MemoryForRequest(context))
+        {
+            AddIfAny(messages, "system", entry.System);
+            AddIfAny(messages, "user", entry.User);
+            AddIfAny(messages, "assistant", entry.Assistant);
+        }
+
+        messages.Add(new ChatMessage("user", s));
+        return messages;
+
+        static void AddIfAny(List<ChatMessage> messages, string role, string text)
+        {
+            if (text.Length > 0)
+            {
+                messages.Add(new ChatMessage(role, text));
+            }
+        }
+    }
+
+    // The newest entries whose texts fit the budget together; an entry is sent whole or not at all.
+    private List<MessagePair> MemoryForRequest(CompletionContext context)
+    {
+        if (!UseMemory)
+        {
+            return [];
+        }
+
+        var budget = context.HistoryBudgetCharacters;
+        var used = 0L;
+        var first = Memory.Count;
+        while (first > 0)
+        {
+            var entry = Memory[first - 1];
+            var size = (long)entry.System.Length + entry.User.Length + entry.Assistant.Length;
+            if (used + size > budget)
+            {
+                break;
+            }
+
+            used += size;
+            first--;
+        }
+
+        if (first > 0)
+        {
+            Log($"Memory: sending the newest {Memory.Count - first} of {Memory.Count} entries ({budget} characters at most).");
+        }
+
+        return Memory.GetRange(first, Memory.Count - first);
+    }
+
+    // Exception texts name hosts and causes, not headers; the key is masked all the same in case a handler quotes it.
+    private string Describe(Exception e)
+    {
+        var text = e.GetType().Name + ": " + e.Message;
+        if (e.InnerException is { } inner)
+        {
+            text += " (" + inner.GetType().Name + ": " + inner.Message + ")";
+        }
+
+        return APIKey.Length > 0 ? text.Replace(APIKey, "***", StringComparison.Ordinal) : text;
+    }
+
+    private IEnumerator ActiveChatLoop()
+    {
+        while (ShouldActivelyChat)
+        {
+            var pause = TurnPauseSeconds();
+            if (pause > 0)
+            {
+                yield return new WaitForSeconds(pause);
+            }
+
+            while (!HasReceivedAnswer)
+            {
+                yield return new WaitForSeconds(PartnerPollSeconds);
+            }
+
+            var exchange = SendMessageAsQuestionAnswerAsync(LastAnswer ?? "", null, 1);
+            yield return new WaitUntil(() => exchange.IsCompleted);
+            if (!exchange.IsCompletedSuccessfully)
+            {
+                Context?.Log.LogError("Active chat ended: the exchange failed: " + exchange.Exception?.GetBaseException().Message);
+                yield break;
+            }
+
+            // The map that showed the bubble has closed: keep the line for a loop started when it opens again.
+            if (ActiveChatText is not { IsDestroyed: false } label)
+            {
+                yield break;
+            }
+
+            label.RichText = false;
+            label.Text = exchange.Result;
+            label.Parent?.SetActive(true);
+            OtherAI?.OpenAI.ReceiveAnswer(exchange.Result);
+            HasReceivedAnswer = false;
+        }
+    }
+
+    // Whole milliseconds, as authored delays are read; nonsense delays mean no pause.
+    private double TurnPauseSeconds()
+    {
+        var milliseconds = Math.Truncate((double)ActiveChatDelay * 1000);
+        return double.IsFinite(milliseconds) && milliseconds > 0 ? milliseconds / 1000 : 0;
     }
 }

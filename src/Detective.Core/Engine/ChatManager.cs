@@ -39,7 +39,16 @@ public sealed class ChatManager
         Completion = completion;
         DebugLog = debugLog;
         ActionButtons = actionButtons;
+        Patterns = new PatternCache(debugLog);
     }
+
+    /// <summary>Raised after an entity became available and was discovered; the HUD marks it and open screens list it.</summary>
+    public event Action<AICharacter>? EntityMadeAvailable;
+
+    /// <summary>Where reveal notifications go; none in a bare engine.</summary>
+    public NotificationService? Notifications { get; set; }
+
+    public PatternCache Patterns { get; }
 
     public CompletionContext Completion { get; }
 
@@ -71,6 +80,94 @@ public sealed class ChatManager
         _ => null,
     };
 
+    /// <summary>
+    /// Rebuilds the registries from <paramref name="story"/>'s templates. A kind whose preserve flag is
+    /// set keeps its runtime entities (logs, prompts, states) and only gains new names. The flags and
+    /// <see cref="DoNotPreserve"/> are used up by the load.
+    /// </summary>
+    public void LoadStory(StoryInfo story)
+    {
+        DebugLog.Log("Loadig Story");
+        AllCharacters = LoadKind(PreserveCharacters, AllCharacters, story.AllCharacters);
+        AllLocations = LoadKind(PreserveLocations, AllLocations, story.AllLocations);
+        AllItems = LoadKind(PreserveItems, AllItems, story.AllItems);
+
+        InitialAvailableCharacters = story.InitialAvailableCharacters;
+        InitialAvailableLocations = story.InitialAvailableLocations;
+        InitialAvailableItems = story.InitialAvailableItems;
+
+        if (!PreserveCharacters)
+        {
+            AvailableCharacters = [];
+            AllCharactersDictionary = new(StringComparer.Ordinal);
+            AvailableCharactersDictionary = new(StringComparer.Ordinal);
+        }
+
+        if (!PreserveLocations)
+        {
+            AvailableLocations = [];
+            AllLocationsDictionary = new(StringComparer.Ordinal);
+            AvailableLocationsDictionary = new(StringComparer.Ordinal);
+        }
+
+        if (!PreserveItems)
+        {
+            AvailableItems = [];
+            AllItemsDictionary = new(StringComparer.Ordinal);
+            AvailableItemsDictionary = new(StringComparer.Ordinal);
+        }
+
+        Index(AllCharacters, AllCharactersDictionary);
+        Index(AllLocations, AllLocationsDictionary);
+        Index(AllItems, AllItemsDictionary);
+
+        MakeInitialAvailable(InitialAvailableCharacters, AllCharactersDictionary, AvailableCharacters, AddCharacterToAvailables);
+        MakeInitialAvailable(InitialAvailableLocations, AllLocationsDictionary, AvailableLocations, AddLocationToAvailables);
+        MakeInitialAvailable(InitialAvailableItems, AllItemsDictionary, AvailableItems, AddItemToAvailables);
+
+        if (DoNotPreserve is { Name.Length: > 0 } dropped)
+        {
+            AvailableDictionary(dropped.AiCharacterType)?.Remove(dropped.Name);
+            AvailableList(dropped.AiCharacterType)?.Remove(dropped);
+        }
+
+        DoNotPreserve = null;
+        PreserveItems = false;
+        PreserveCharacters = false;
+        PreserveLocations = false;
+    }
+
+    public void AddCharacterToAvailables(string n) => AddToAvailables(n, AllCharactersDictionary, AvailableCharacters, AvailableCharactersDictionary);
+
+    public void AddLocationToAvailables(string n) => AddToAvailables(n, AllLocationsDictionary, AvailableLocations, AvailableLocationsDictionary);
+
+    public void AddItemToAvailables(string n) => AddToAvailables(n, AllItemsDictionary, AvailableItems, AvailableItemsDictionary);
+
+    /// <summary>
+    /// Carries the player's message <paramref name="m"/> to entity <paramref name="c"/> of
+    /// <paramref name="all"/> and gives back the text to show as its answer. The entity is looked up
+    /// afresh at each step, since other work may run while the answer is on its way.
+    /// </summary>
+    public async Task<string> SendToAIAsync(string c, string m, Dictionary<string, AICharacter> all)
+    {
+        all[c].AddChat(AIChatItem.SpeakerType.You, m);
+        var prefix = all[c].CharacterState is AICharacterState.arrested or AICharacterState.convicted
+            ? "\n\n" + c + " was arrested.\n\n"
+            : "";
+        var playerResult = CheckForProgressInPlayerText(m, all[c]);
+        if (!string.IsNullOrEmpty(playerResult))
+        {
+            return playerResult;
+        }
+
+        var answer = await all[c].SendMessageAsQuestionAnswerAsync(prefix + m);
+        var replacement = CheckForProgress(answer, all[c]);
+        DebugLog.Log("Sending to AI: " + replacement);
+        var result = string.IsNullOrEmpty(replacement) ? all[c].CheckForOmmisions(answer) : replacement;
+        all[c].AddChat(AIChatItem.SpeakerType.AI, result);
+        return result;
+    }
+
     /// <summary>Writes <paramref name="t"/> to the debug log as a warning when <see cref="Verbose"/> is on.</summary>
     public void Log(string t)
     {
@@ -78,5 +175,86 @@ public sealed class ChatManager
         {
             DebugLog.LogWarning(t);
         }
+    }
+
+    /// <summary>Runs the answer rules, then offers every hidden entity the unmasked answer for discovery.</summary>
+    private string CheckForProgress(string text, AICharacter entity)
+    {
+        var replacement = entity.CheckChatProgressionSteps(text);
+        Log("Checking progress for " + text);
+        Discover(text, entity, AllCharacters, AvailableCharacters, AddCharacterToAvailables);
+        Discover(text, entity, AllLocations, AvailableLocations, AddLocationToAvailables);
+        Discover(text, entity, AllItems, AvailableItems, AddItemToAvailables);
+        return replacement;
+    }
+
+    private string CheckForProgressInPlayerText(string text, AICharacter entity)
+    {
+        Log("Checking Player Progress!");
+        return entity.CheckForPlayerProgressionSteps(text);
+    }
+
+    private static void Discover(string text, AICharacter speaker, List<AICharacter> all, List<AICharacter> available, Action<string> makeAvailable)
+    {
+        // A discovery's reveal steps may extend the list being scanned; new entries wait for the next answer.
+        foreach (var entity in all.ToArray())
+        {
+            if (!available.Contains(entity) && entity.WasDiscovered(text, speaker))
+            {
+                makeAvailable(entity.Name);
+            }
+        }
+    }
+
+    private List<AICharacter> LoadKind(bool preserve, List<AICharacter> current, List<AICharacter> templates)
+    {
+        var entities = preserve ? current : [];
+        foreach (var template in templates)
+        {
+            if (!entities.Exists(e => e.Name == template.Name))
+            {
+                entities.Add(new AICharacter(template, this));
+            }
+        }
+
+        return entities;
+    }
+
+    private static void Index(List<AICharacter> all, Dictionary<string, AICharacter> byName)
+    {
+        foreach (var entity in all)
+        {
+            byName.TryAdd(entity.Name, entity);
+        }
+    }
+
+    private void MakeInitialAvailable(List<string> names, Dictionary<string, AICharacter> all, List<AICharacter> available, Action<string> makeAvailable)
+    {
+        foreach (var name in names)
+        {
+            if (!all.TryGetValue(name, out var entity))
+            {
+                DebugLog.LogError($"Initial name \"{name}\" names no entity of its kind.");
+                continue;
+            }
+
+            if (!available.Contains(entity))
+            {
+                makeAvailable(name);
+            }
+        }
+    }
+
+    private void AddToAvailables(string n, Dictionary<string, AICharacter> all, List<AICharacter> available, Dictionary<string, AICharacter> availableByName)
+    {
+        if (!all.TryGetValue(n, out var entity) || availableByName.ContainsKey(n))
+        {
+            return;
+        }
+
+        available.Add(entity);
+        availableByName[n] = entity;
+        entity.Discovered();
+        EntityMadeAvailable?.Invoke(entity);
     }
 }

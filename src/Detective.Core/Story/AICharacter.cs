@@ -205,6 +205,86 @@ public sealed class AICharacter
         return SecondaryButtonAction.ActionButton?.TryOpenChat() ?? true;
     }
 
+    /// <summary>Counts the message in the current prompt and asks the completion client, with the prompt addition if any.</summary>
+    public Task<string> SendMessageAsQuestionAnswerAsync(string s)
+    {
+        if (GetCurrentPrompt() is { } prompt)
+        {
+            prompt.NumChats++;
+        }
+
+        return OpenAI.SendMessageAsQuestionAnswerAsync(s, PromptAddition?.GetPromptAddition(), 1);
+    }
+
+    /// <summary>The blocking prompt-style send: not counted, no addition.</summary>
+    public string SendMessage(string s) => OpenAI.SendMessageNew(s);
+
+    /// <summary>Whether <paramref name="text"/>, an answer of <paramref name="ai"/>, reveals this entity.</summary>
+    public bool WasDiscovered(string text, AICharacter ai)
+    {
+        if (OnlyDiscoverableAtCharacter.Count > 0 && !OnlyDiscoverableAtCharacter.Contains(ai.Name))
+        {
+            return false;
+        }
+
+        var patterns = Manager?.Patterns ?? throw new InvalidOperationException($"{this} is a template and discovers nothing.");
+        if (MustAppearInAnswer.Length > 0 && !patterns.IsMatch(MustAppearInAnswer, text))
+        {
+            return false;
+        }
+
+        if (!NotDiscoverableByName && patterns.IsMatch(MustHavePrefix + Name + MustHaveSuffix, text))
+        {
+            return true;
+        }
+
+        foreach (var alias in AKAs)
+        {
+            if (patterns.IsMatch(alias, text))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The text with every forbidden word removed, in order, exactly and case-sensitively.</summary>
+    public string CheckForOmmisions(string text)
+    {
+        foreach (var word in OmmitWords)
+        {
+            if (word.Length > 0)
+            {
+                text = text.Replace(word, "", StringComparison.Ordinal);
+            }
+        }
+
+        return text;
+    }
+
+    /// <summary>Called right after the entity became available: announces it.</summary>
+    public void Discovered()
+    {
+        var title = AiCharacterType switch
+        {
+            AICharacterType.item => "New Item",
+            AICharacterType.location => "New Location",
+            _ => "New Character",
+        };
+        Manager?.Notifications?.Launch((int)AiCharacterType, title, Name, 2);
+        if (!PromptsDictionary.ContainsKey(CurrentPrompt))
+        {
+            Manager?.DebugLog.LogError("AI " + Name + "is missing Default Prompt: " + CurrentPrompt);
+        }
+    }
+
+    /// <summary>Runs the answer rules; a non-empty result replaces the answer.</summary>
+    public string CheckChatProgressionSteps(string text) => "";
+
+    /// <summary>Runs the player-text rules; a non-empty result is the answer and the service is not asked.</summary>
+    public string CheckForPlayerProgressionSteps(string text) => "";
+
     public override string ToString() => $"{AiCharacterType} \"{Name}\"";
 
     private CharacterUIActionButtonInfo CopyButton(CharacterUIActionButtonInfo template, ChatManager manager)

@@ -1,0 +1,94 @@
+using Detective.Runtime;
+using Detective.Story;
+using static Detective.Tests.Engine.EngineFixture;
+
+namespace Detective.Tests.Engine;
+
+public sealed class ChatManagerMessageTests
+{
+    [Fact]
+    public void A_message_to_an_arrested_character_carries_the_arrest_note_to_the_service_only()
+    {
+        var engine = new EngineFixture(_ => "I want my lawyer.");
+        engine.Manager.LoadStory(MakeStory("Manor", [Entity("Ada")], initial: ["Ada"]));
+        var ada = engine.Manager.AllCharactersDictionary["Ada"];
+        ada.CharacterState = AICharacterState.arrested;
+
+        var shown = Run(engine.Manager.SendToAIAsync("Ada", "Where were you?", engine.Manager.AllCharactersDictionary));
+
+        Assert.Equal("I want my lawyer.", shown);
+        Assert.Equal("\n\nAda was arrested.\n\nWhere were you?", Assert.Single(engine.Transport.Requests).Message);
+        Assert.Equal(["Where were you?", "I want my lawyer."], ada.Log.ChatItems.Select(i => i.Text));
+        Assert.Equal([AIChatItem.SpeakerType.You, AIChatItem.SpeakerType.AI], ada.Log.ChatItems.Select(i => i.ItemType));
+        Assert.Equal(1, ada.GetNumChats());
+    }
+
+    [Fact]
+    public void An_answer_is_masked_of_forbidden_words_before_it_is_logged_and_shown()
+    {
+        var engine = new EngineFixture(_ => "The butler did it, said the Butler.");
+        engine.Manager.LoadStory(MakeStory("Manor", [Entity("Ada", configure: e => e.OmmitWords = ["butler", ""])], initial: ["Ada"]));
+
+        var shown = Run(engine.Manager.SendToAIAsync("Ada", "Who?", engine.Manager.AllCharactersDictionary));
+
+        Assert.Equal("The  did it, said the Butler.", shown);
+        Assert.Equal(shown, engine.Manager.AllCharactersDictionary["Ada"].Log.ChatItems[^1].Text);
+    }
+
+    [Fact]
+    public void An_answer_naming_a_hidden_entity_reveals_it_once_with_one_notification()
+    {
+        var engine = new EngineFixture(_ => "Ask the GARDENER about the greenhouse.");
+        var scene = new TestSceneServices();
+        engine.Manager.Notifications = scene.Scene.Notifications;
+        scene.Scene.Notifications.Kinds.AddRange(Enumerable.Range(0, 3).Select(_ => new NotificationKind { Template = () => new Node("Note") }));
+        engine.Manager.LoadStory(MakeStory(
+            "Manor",
+            [Entity("Ada"), Entity("Gardener")],
+            initial: ["Ada"],
+            locations: [Entity("Greenhouse", AICharacterType.location)]));
+        var revealed = new List<string>();
+        engine.Manager.EntityMadeAvailable += e => revealed.Add(e.Name);
+        var all = engine.Manager.AllCharactersDictionary;
+
+        Run(engine.Manager.SendToAIAsync("Ada", "Who else?", all));
+        Run(engine.Manager.SendToAIAsync("Ada", "Again?", all));
+        scene.Scene.Loop.TickUntil(() => false, 30, 0.1f);
+
+        Assert.Equal(["Gardener", "Greenhouse"], revealed);
+        Assert.Equal(["New Character | Ada", "New Character | Gardener", "New Location | Greenhouse"], scene.Notifications);
+    }
+
+    [Theory]
+    [InlineData("", false, "", "", "", "I saw Mrs Black", true)]
+    [InlineData("", false, "Mrs ", "", "", "I saw Black", false)]
+    [InlineData("", false, "Mrs ", "", "", "I saw mrs black", true)]
+    [InlineData("", true, "", "", "", "I saw Black", false)]
+    [InlineData("", true, "", "", "", "I saw the widow", true)]
+    [InlineData("Bo", false, "", "", "", "I saw Black", false)]
+    [InlineData("Ada", false, "", "", "", "I saw Black", true)]
+    [InlineData("", false, "", "", "knife", "I saw Black", false)]
+    [InlineData("", false, "", "", "knife", "Black had a KNIFE", true)]
+    [InlineData("", false, "", "'s", "", "Black's hat", true)]
+    [InlineData("", false, "", "'s", "", "Black hat", false)]
+    public void Discovery_follows_name_alias_prefix_suffix_speaker_and_required_text(
+        string onlyAt, bool notByName, string prefix, string suffix, string mustAppear, string answer, bool discovered)
+    {
+        var engine = new EngineFixture();
+        engine.Manager.LoadStory(MakeStory("Manor", [
+            Entity("Ada"),
+            Entity("Black", configure: e =>
+            {
+                e.AKAs = ["wid(ow|ower)"];
+                e.NotDiscoverableByName = notByName;
+                e.OnlyDiscoverableAtCharacter = onlyAt.Length > 0 ? [onlyAt] : [];
+                e.MustHavePrefix = prefix;
+                e.MustHaveSuffix = suffix;
+                e.MustAppearInAnswer = mustAppear;
+            }),
+        ]));
+        var all = engine.Manager.AllCharactersDictionary;
+
+        Assert.Equal(discovered, all["Black"].WasDiscovered(answer, all["Ada"]));
+    }
+}
