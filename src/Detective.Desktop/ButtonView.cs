@@ -1,0 +1,128 @@
+using Detective.Runtime;
+using Microsoft.Xna.Framework;
+using Myra.Graphics2D.Brushes;
+using Myra.Graphics2D.UI;
+using MyraButton = Myra.Graphics2D.UI.Button;
+using MyraLabel = Myra.Graphics2D.UI.Label;
+
+namespace Detective.Desktop;
+
+/// <summary>A button node as a Myra button whose face is its caption, or its mirrored children when it has any.</summary>
+public sealed class ButtonView : NodeView
+{
+    private const float HoverShade = 0.12f;
+    private const float PressedShade = -0.2f;
+    private const float DisabledShade = -0.45f;
+    private const float DisabledTextAlpha = 0.5f;
+
+    // Over a clear button (a list entry, a map marker) hovering and pressing show as a light wash.
+    private static readonly Color ClearHover = new(0.08f, 0.08f, 0.08f, 0.08f);
+    private static readonly Color ClearPressed = new(0.16f, 0.16f, 0.16f, 0.16f);
+
+    private MyraButton _button = null!;
+    private MyraLabel? _caption;
+    private string? _text;
+    private Rgba? _textColor;
+    private float? _fontSize;
+
+    public ButtonView(Runtime.Button node, MirrorContext context)
+        : base(node, context)
+    {
+    }
+
+    protected override Widget PaddingTarget => Visual;
+
+    private Runtime.Button Button => (Runtime.Button)Node;
+
+    protected override Widget CreateVisual()
+    {
+        _button = new MyraButton();
+        _button.Click += (_, _) => Context.Dispatch(Node, "Pressing", () => Button.Press());
+        _caption = null;
+        _text = null;
+        _textColor = null;
+        _fontSize = null;
+        return _button;
+    }
+
+    protected override Widget Compose(Widget visual, Container? childHost)
+    {
+        if (childHost is null)
+        {
+            _caption = new MyraLabel
+            {
+                HorizontalAlignment = HorizontalAlignment.Center,
+                VerticalAlignment = VerticalAlignment.Center,
+                TextAlign = FontStashSharp.RichText.TextHorizontalAlignment.Center,
+                Wrap = true,
+                OverTextColor = null,
+            };
+            _button.Content = _caption;
+        }
+        else
+        {
+            childHost.HorizontalAlignment = HorizontalAlignment.Stretch;
+            childHost.VerticalAlignment = VerticalAlignment.Stretch;
+            _button.Content = childHost;
+        }
+
+        return _button;
+    }
+
+    protected override void ApplyKind()
+    {
+        var node = Button;
+        _button.Enabled = node.Interactable;
+        if (_caption is null)
+        {
+            return;
+        }
+
+        if (_text != node.Text)
+        {
+            _text = node.Text;
+            _caption.Text = MyraMarkup.FromRichText(node.Text);
+        }
+
+        if (_textColor != node.TextColor)
+        {
+            _textColor = node.TextColor;
+            _caption.TextColor = ColorConversion.ToPremultiplied(node.TextColor);
+            _caption.DisabledTextColor = ColorConversion.ToPremultiplied(node.TextColor.WithAlpha(node.TextColor.A * DisabledTextAlpha));
+        }
+
+        if (_fontSize != node.FontSize)
+        {
+            _fontSize = node.FontSize;
+            if (Context.Fonts.Get(node.FontSize) is { } font)
+            {
+                _caption.Font = font;
+            }
+        }
+    }
+
+    protected override void ApplyBackground(Rgba color, bool blocksInput)
+    {
+        _button.Border = null;
+        _button.OverBorder = null;
+        _button.FocusedBorder = null;
+        _button.DisabledBorder = null;
+        if (color.A <= 0f)
+        {
+            _button.Background = new SolidBrush(Color.Transparent);
+            _button.OverBackground = new SolidBrush(ClearHover);
+            _button.PressedBackground = new SolidBrush(ClearPressed);
+            _button.DisabledBackground = null;
+            _button.FocusedBackground = null;
+            return;
+        }
+
+        _button.Background = Brush(color);
+        _button.FocusedBackground = Brush(color);
+        _button.OverBackground = Brush(ColorConversion.Shade(color, HoverShade));
+        _button.PressedBackground = Brush(ColorConversion.Shade(color, PressedShade));
+        _button.DisabledBackground = Brush(ColorConversion.Shade(color, DisabledShade));
+    }
+
+    private static SolidBrush Brush(Rgba color) => new(ColorConversion.ToPremultiplied(color));
+}

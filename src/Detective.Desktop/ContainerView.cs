@@ -1,0 +1,23 @@
+using Detective.Runtime;
+using Myra.Graphics2D.UI;
+
+namespace Detective.Desktop;
+
+/// <summary>A plain node (a screen, a layer, a row, a sliding panel's pane) as the Myra container of its layout.</summary>
+public sealed class ContainerView : NodeView
+{
+    public ContainerView(Node node, MirrorContext context)
+        : base(node, context)
+    {
+    }
+
+    protected override Widget CreateVisual() => LayoutContainer.Create(Node.Layout);
+
+    protected override Container? CreateChildHost(bool hasChildren) => (Container)Visual;
+
+    protected override Widget Compose(Widget visual, Container? childHost) => visual;
+
+    protected override void ApplyKind()
+    {
+    }
+}

@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Globalization;
+using Detective.Flow;
+using Detective.Runtime;
+using Detective.Scripting;
+using Microsoft.Xna.Framework;
+using Myra;
+using Myra.Graphics2D.UI;
+using Myra.Graphics2D.UI.Styles;
+using MyraDesktop = Myra.Graphics2D.UI.Desktop;
+
+namespace Detective.Desktop;
+
+/// <summary>The game window: ticks the game, mirrors its nodes into Myra widgets on the scaled canvas, and serves the script, screenshot and frame-rate options.</summary>
+public sealed class DetectiveGame : Game, IScriptHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private readonly GameApplication _app;
+    private readonly DesktopOptions _options;
+    private readonly IReadOnlyList<string>? _script;
+    private MyraDesktop _desktop = null!;
+    private NodeMirror _mirror = null!;
+    private FontLibrary _fonts = null!;
+    private TextureCache _textures = null!;
+    private Rectangle _desktopBounds;
+    private bool _firstUpdateDone;
+    private bool _screenshotTaken;
+    private int _framesDrawn;
+    private Stopwatch? _fpsClock;
+    private int _fpsFrames;
+    private bool _fpsMeasured;
+
+    public DetectiveGame(GameApplication app, DesktopOptions options, IReadOnlyList<string>? script)
+    {
+        _app = app;
+        _options = options;
+        _script = script;
+
+        // The manager registers itself with the game, which owns it from here on.
+        _ = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+        };
+
+        // One Update per Draw with the real elapsed time; a fixed step would tick extra frames when drawing is slow.
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = Screens.TitleScreen.GameName;
+        app.QuitRequested += Exit;
+    }
+
+    /// <summary>The process exit code: the script's, or 1 when a requested screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    public bool CanTakeScreenshots => true;
+
+    private IDebugLog Log => _app.Services.Log;
+
+    /// <summary>Brings the widgets up to date, draws the frame off screen and saves it; the script's <c>screenshot</c>.</summary>
+    public void Screenshot(string path)
+    {
+        _mirror.Sync();
+        try
+        {
+            FrameCapture.RenderToFile(GraphicsDevice, DrawFrame, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScriptException($"screenshot: could not write \"{path}\": {e.Message}");
+        }
+    }
+
+    protected override void LoadContent()
+    {
+        // Widgets cannot be created before Myra knows the game.
+        MyraEnvironment.Game = this;
+        var content = _app.Services.Content;
+        _fonts = FontLibrary.Load(content, Log);
+        Stylesheet.Current = DefaultAssets.DefaultStylesheet2X;
+        _fonts.ReplaceStylesheetFonts(Stylesheet.Current);
+        _textures = new TextureCache(GraphicsDevice, content, Log);
+
+        // Myra's own key polling drops fast typing; characters come from the window instead.
+        _desktop = new MyraDesktop { HasExternalTextInput = true, TransformOrigin = Vector2.Zero };
+        _desktop.BoundsFetcher = () => _desktopBounds;
+        Window.TextInput += (_, e) =>
+        {
+            if (!char.IsControl(e.Character))
+            {
+                _desktop.OnChar(e.Character);
+            }
+        };
+        Window.ClientSizeChanged += (_, _) => FitCanvas();
+        FitCanvas();
+
+        _mirror = new NodeMirror(_app.Scene.Root, new MirrorContext(_desktop, _fonts, _textures, Log));
+        _app.Start();
+        base.LoadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        _app.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (!_firstUpdateDone)
+        {
+            _firstUpdateDone = true;
+            RunScript();
+        }
+
+        _mirror.Sync();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        DrawFrame();
+        _framesDrawn++;
+        if (_options.ScreenshotPath is { } shot && !_screenshotTaken && _framesDrawn >= _options.FrameTarget)
+        {
+            _screenshotTaken = true;
+            SaveScreenshot(shot);
+        }
+
+        CountFpsFrame();
+        base.Draw(gameTime);
+        if (_options.RunsToCompletion && AllRequestsDone())
+        {
+            Exit();
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // A script has already quit the game; the game quits once either way.
+        if (!_app.HasQuit)
+        {
+            _app.Quit();
+        }
+
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+        base.UnloadContent();
+    }
+
+    private void DrawFrame()
+    {
+        GraphicsDevice.Clear(ColorConversion.ToPremultiplied(_app.Scene.Services.Camera.BackgroundColor));
+        _desktop.Render();
+    }
+
+    private void RunScript()
+    {
+        if (_script is null || _options.ScriptPath is not { } path)
+        {
+            return;
+        }
+
+        var runner = new ScriptRunner(_app, this, Console.Out) { Errors = Console.Error };
+        ExitCode = runner.Run(_script, path);
+
+        // The runner quits the game at the end of the script, so the window closes unless more was asked of it.
+        if (ExitCode != ScriptRunner.ExitOk || !_options.RunsToCompletion)
+        {
+            Exit();
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            // SDL's offscreen driver (no display at all) does not give the drawn frame back; draw it again off screen there.
+            if (SdlNative.VideoDriver() == "offscreen")
+            {
+                FrameCapture.RenderToFile(GraphicsDevice, DrawFrame, path);
+            }
+            else
+            {
+                FrameCapture.SaveBackBuffer(GraphicsDevice, path);
+            }
+
+            Log.Log($"Screenshot written to {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.LogError($"Screenshot \"{path}\" could not be written: {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    private void CountFpsFrame()
+    {
+        if (_options.MeasureFpsSeconds is not { } seconds || _fpsMeasured)
+        {
+            return;
+        }
+
+        if (_fpsClock is null)
+        {
+            _fpsClock = Stopwatch.StartNew();
+            return;
+        }
+
+        _fpsFrames++;
+        var elapsed = _fpsClock.Elapsed.TotalSeconds;
+        if (elapsed >= seconds)
+        {
+            _fpsMeasured = true;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps {Math.Round(_fpsFrames / elapsed)}"));
+            Console.Out.Flush();
+        }
+    }
+
+    private bool AllRequestsDone() =>
+        (_options.ScreenshotPath is null || _screenshotTaken)
+        && (_options.FrameTarget is not { } frames || _framesDrawn >= frames)
+        && (_options.MeasureFpsSeconds is null || _fpsMeasured);
+
+    private void FitCanvas()
+    {
+        var bounds = Window.ClientBounds;
+        var fit = CanvasFit.For(bounds.Width, bounds.Height);
+        _desktop.Scale = new Vector2(fit.Scale);
+        _desktopBounds = fit.DesktopBounds;
+    }
+}

@@ -1,0 +1,51 @@
+using Detective.Runtime;
+using Myra.Graphics2D.UI;
+
+namespace Detective.Desktop;
+
+/// <summary>An image node as a <see cref="PictureWidget"/>.</summary>
+public sealed class ImageView : NodeView
+{
+    private PictureWidget _picture = null!;
+    private string? _path;
+    private bool _pictureSet;
+    private Rgba? _color;
+
+    public ImageView(Runtime.Image node, MirrorContext context)
+        : base(node, context)
+    {
+    }
+
+    private Runtime.Image Image => (Runtime.Image)Node;
+
+    protected override Widget CreateVisual()
+    {
+        _picture = new PictureWidget();
+        _pictureSet = false;
+        _color = null;
+        return _picture;
+    }
+
+    protected override void ApplyKind()
+    {
+        var node = Image;
+        if (!_pictureSet || _path != node.Picture)
+        {
+            _pictureSet = true;
+            _path = node.Picture;
+            _picture.Texture = Context.Textures.Get(node.Picture);
+            _picture.PlainColorWithoutTexture = string.IsNullOrWhiteSpace(node.Picture);
+            _picture.InvalidateMeasure();
+        }
+
+        if (_color != node.Color)
+        {
+            _color = node.Color;
+            _picture.Tint = ColorConversion.ToPremultiplied(node.Color);
+        }
+
+        _picture.FillAmount = node.FillAmount;
+        _picture.PreserveAspect = node.PreserveAspect;
+        _picture.BlocksInput = node.BlocksInput;
+    }
+}

@@ -1,0 +1,69 @@
+using Detective.Runtime;
+using FontStashSharp.RichText;
+using Myra.Graphics2D.UI;
+using MyraLabel = Myra.Graphics2D.UI.Label;
+
+namespace Detective.Desktop;
+
+/// <summary>A label node as a Myra label, its text translated so that only the game's colour tags act as commands.</summary>
+public sealed class LabelView : NodeView
+{
+    private MyraLabel _label = null!;
+    private string? _text;
+    private bool _richText;
+    private Rgba? _color;
+    private (float Size, bool Bold)? _font;
+
+    public LabelView(Runtime.Label node, MirrorContext context)
+        : base(node, context)
+    {
+    }
+
+    private Runtime.Label Label => (Runtime.Label)Node;
+
+    protected override Widget CreateVisual()
+    {
+        // Style colours for hover and disabled would replace the node's colour and its colour tags.
+        _label = new MyraLabel { OverTextColor = null, DisabledTextColor = null };
+        _text = null;
+        _color = null;
+        _font = null;
+        return _label;
+    }
+
+    protected override void ApplyKind()
+    {
+        var node = Label;
+        if (_text != node.Text || _richText != node.RichText)
+        {
+            _text = node.Text;
+            _richText = node.RichText;
+            _label.Text = MyraMarkup.For(node.Text, node.RichText);
+        }
+
+        if (_color != node.Color)
+        {
+            _color = node.Color;
+            _label.TextColor = ColorConversion.ToPremultiplied(node.Color);
+        }
+
+        if (_font != (node.FontSize, node.Bold))
+        {
+            _font = (node.FontSize, node.Bold);
+            if (Context.Fonts.Get(node.FontSize, node.Bold) is { } font)
+            {
+                _label.Font = font;
+            }
+        }
+
+        _label.Wrap = node.Wrap;
+        _label.TextAlign = TextAlignment(node.TextAlign);
+    }
+
+    public static TextHorizontalAlignment TextAlignment(TextAlign align) => align switch
+    {
+        TextAlign.Center => TextHorizontalAlignment.Center,
+        TextAlign.Right => TextHorizontalAlignment.Right,
+        _ => TextHorizontalAlignment.Left,
+    };
+}

@@ -1,0 +1,79 @@
+using Detective.Runtime;
+using Myra.Graphics2D.UI;
+
+namespace Detective.Desktop;
+
+/// <summary>The Myra container for each node layout, and the layout's settings on it.</summary>
+public static class LayoutContainer
+{
+    public static Container Create(LayoutKind layout)
+    {
+        return layout switch
+        {
+            LayoutKind.Vertical => new VerticalStackPanel(),
+            LayoutKind.Horizontal => new HorizontalStackPanel(),
+            LayoutKind.Grid => new Grid(),
+            _ => new Panel(),
+        };
+    }
+
+    /// <summary>Applies the node's spacing and grid width; Myra's spacing setters do not re-lay out, so this does.</summary>
+    public static void Configure(Container container, int spacing, int gridColumns)
+    {
+        switch (container)
+        {
+            case StackPanel stack:
+                stack.Spacing = spacing;
+                break;
+            case Grid grid:
+                grid.ColumnSpacing = spacing;
+                grid.RowSpacing = spacing;
+                SetColumns(grid, Math.Max(1, gridColumns));
+                break;
+        }
+
+        container.InvalidateMeasure();
+    }
+
+    /// <summary>Copies the widgets of the shown children into <paramref name="host"/> in order, moving only those out of place.</summary>
+    public static void Reconcile(Container host, IReadOnlyList<Widget> widgets)
+    {
+        var current = host.Widgets;
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            var widget = widgets[i];
+            if (i < current.Count && ReferenceEquals(current[i], widget))
+            {
+                continue;
+            }
+
+            if (widget.Parent is Container previous)
+            {
+                previous.Widgets.Remove(widget);
+            }
+
+            current.Insert(Math.Min(i, current.Count), widget);
+        }
+
+        // Everything past the wanted widgets belongs to children gone, hidden or moved elsewhere.
+        while (current.Count > widgets.Count)
+        {
+            current.RemoveAt(current.Count - 1);
+        }
+    }
+
+    // Equal shares of the width, as a grid of cells (an inventory, a catalogue) expects.
+    private static void SetColumns(Grid grid, int columns)
+    {
+        if (grid.ColumnsProportions.Count == columns)
+        {
+            return;
+        }
+
+        grid.ColumnsProportions.Clear();
+        for (var i = 0; i < columns; i++)
+        {
+            grid.ColumnsProportions.Add(new Proportion(ProportionType.Part, 1f));
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using Detective.Runtime;
+using Myra.Graphics2D.UI;
+using MyraDesktop = Myra.Graphics2D.UI.Desktop;
+
+namespace Detective.Desktop;
+
+/// <summary>What every node view shares: the desktop, fonts, pictures, the log, and a guarded way into game code.</summary>
+public sealed class MirrorContext
+{
+    public MirrorContext(MyraDesktop desktop, FontLibrary fonts, TextureCache textures, IDebugLog log)
+    {
+        Desktop = desktop;
+        Fonts = fonts;
+        Textures = textures;
+        Log = log;
+    }
+
+    public MyraDesktop Desktop { get; }
+
+    public FontLibrary Fonts { get; }
+
+    public TextureCache Textures { get; }
+
+    public IDebugLog Log { get; }
+
+    /// <summary>
+    /// Runs game code for a widget event. Myra raises events from inside its render call, so a
+    /// failure there would end the frame loop: it is logged, and the game carries on.
+    /// </summary>
+    public void Dispatch(Node node, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.LogError($"{what} of {node} failed: {e}");
+        }
+    }
+}

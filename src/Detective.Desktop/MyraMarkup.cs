@@ -1,0 +1,43 @@
+using System.Text;
+using Detective.Runtime;
+
+namespace Detective.Desktop;
+
+/// <summary>The game's texts as Myra label markup: shown exactly as written, with only the game's colour tags becoming Myra colour commands.</summary>
+public static class MyraMarkup
+{
+    /// <summary>The markup for a label's text: with <paramref name="richText"/> off, nothing in it is a command.</summary>
+    public static string For(string text, bool richText) => richText ? FromRichText(text) : Escape(text);
+
+    /// <summary>Text shown exactly as written: every Myra command starts with "/" and "//" shows one, so doubling "/" is all it takes.</summary>
+    public static string Escape(string text) => text.Replace("/", "//", StringComparison.Ordinal);
+
+    /// <summary>Colour tags become /c[#RRGGBBAA]; everything else is shown exactly as written.</summary>
+    public static string FromRichText(string text)
+    {
+        if (!text.Contains("<#", StringComparison.Ordinal))
+        {
+            return Escape(text);
+        }
+
+        var markup = new StringBuilder(text.Length + 16);
+        var coloured = false;
+        foreach (var span in RichText.Parse(text))
+        {
+            if (span.Color is { } color)
+            {
+                markup.Append("/c[").Append(color.ToHex()).Append(']');
+                coloured = true;
+            }
+            else if (coloured)
+            {
+                markup.Append("/cd");
+                coloured = false;
+            }
+
+            markup.Append(Escape(span.Text));
+        }
+
+        return markup.ToString();
+    }
+}

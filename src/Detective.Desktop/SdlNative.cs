@@ -1,0 +1,67 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Detective.Desktop;
+
+/// <summary>The few SDL2 calls the game makes itself, from the SDL library MonoGame ships and has already loaded.</summary>
+internal static class SdlNative
+{
+    private const string Library = "SDL2";
+
+    static SdlNative()
+    {
+        NativeLibrary.SetDllImportResolver(typeof(SdlNative).Assembly, Resolve);
+    }
+
+    [DllImport(Library, EntryPoint = "SDL_SetClipboardText")]
+    public static extern int SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
+
+    [DllImport(Library, EntryPoint = "SDL_GetClipboardText")]
+    public static extern IntPtr GetClipboardText();
+
+    [DllImport(Library, EntryPoint = "SDL_free")]
+    public static extern void Free(IntPtr memory);
+
+    [DllImport(Library, EntryPoint = "SDL_GetError")]
+    public static extern IntPtr GetError();
+
+    [DllImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver")]
+    public static extern IntPtr GetCurrentVideoDriver();
+
+    public static string LastError() => Marshal.PtrToStringUTF8(GetError()) ?? "";
+
+    /// <summary>The name of SDL's video driver ("x11", "wayland", "offscreen", …); null when SDL cannot be asked.</summary>
+    public static string? VideoDriver()
+    {
+        try
+        {
+            return Marshal.PtrToStringUTF8(GetCurrentVideoDriver());
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    // The file names MonoGame loads SDL2 by on each system.
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath)
+    {
+        if (name != Library)
+        {
+            return IntPtr.Zero;
+        }
+
+        var candidates = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
+            : new[] { "libSDL2-2.0.so.0", "libSDL2.so" };
+        foreach (var candidate in candidates)
+        {
+            if (NativeLibrary.TryLoad(candidate, assembly, searchPath, out var handle))
+            {
+                return handle;
+            }
+        }
+
+        return IntPtr.Zero;
+    }
+}

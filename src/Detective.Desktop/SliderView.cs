@@ -1,0 +1,45 @@
+using Detective.Runtime;
+using Myra.Graphics2D.UI;
+
+namespace Detective.Desktop;
+
+/// <summary>A slider node as a Myra horizontal slider; only the player's drags call back into the node.</summary>
+public sealed class SliderView : NodeView
+{
+    private HorizontalSlider _slider = null!;
+
+    public SliderView(Runtime.Slider node, MirrorContext context)
+        : base(node, context)
+    {
+    }
+
+    private Runtime.Slider Slider => (Runtime.Slider)Node;
+
+    protected override Widget CreateVisual()
+    {
+        _slider = new HorizontalSlider();
+        _slider.ValueChangedByUser += (_, e) => Context.Dispatch(Node, "Dragging", () => Slider.SetValue(e.NewValue));
+        return _slider;
+    }
+
+    protected override void ApplyKind()
+    {
+        var node = Slider;
+        if (_slider.Minimum != node.Min)
+        {
+            _slider.Minimum = node.Min;
+        }
+
+        if (_slider.Maximum != node.Max)
+        {
+            _slider.Maximum = node.Max;
+        }
+
+        if (_slider.Value != node.Value)
+        {
+            _slider.Value = node.Value;
+        }
+
+        _slider.Enabled = node.Interactable;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Detective.Desktop.Tests;
+
+/// <summary>Runs the built window program as a child process, under Xvfb when it is installed.</summary>
+public static class DesktopProcess
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    /// <summary>The program beside the tests: the project reference copies it and its content here.</summary>
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "detective-desktop.dll");
+
+    /// <summary>Why a window cannot be opened here, or null when it can.</summary>
+    public static string? NoDisplayReason() =>
+        XvfbRun is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "no DISPLAY and no xvfb-run: the window cannot be opened on this machine"
+            : null;
+
+    private static string? XvfbRun => FindOnPath("xvfb-run");
+
+    public static async Task<(int ExitCode, string Output, string Errors)> RunAsync(params string[] args)
+    {
+        var start = XvfbRun is { } xvfb
+            ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath } }
+            : new ProcessStartInfo("dotnet") { ArgumentList = { ProgramPath } };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+
+        // Audio "plays" into nothing, so the run does not depend on the machine having a sound card.
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the program");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(Timeout);
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the program did not finish within {Timeout.TotalSeconds} s; its errors so far: {await errors}");
+        }
+
+        return (process.ExitCode, await output, await errors);
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(folder => Path.Combine(folder, name))
+            .FirstOrDefault(File.Exists);
+}

@@ -1,0 +1,106 @@
+namespace Detective.Desktop.Tests;
+
+/// <summary>The real window, run as a child process: it draws the title screen, runs scripts and reports bad arguments.</summary>
+public sealed class DesktopSmokeTests : IDisposable
+{
+    // Antialiased text alone gives dozens of shades; a blank or single-colour frame gives one.
+    private const int MinimumColours = 16;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "detective-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopSmokeTests()
+    {
+        Directory.CreateDirectory(_folder);
+    }
+
+    private string DataFolder => Path.Combine(_folder, "data");
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [SkippableFact]
+    public async Task Screenshot_after_frames_shows_a_drawn_title_screen()
+    {
+        SkipWithoutDisplay();
+        var shot = Path.Combine(_folder, "shot.png");
+
+        var (exit, _, errors) = await DesktopProcess.RunAsync("--screenshot", shot, "--frames", "30", "--data", DataFolder);
+
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+        AssertDrawnFrame(shot);
+        Assert.True(File.Exists(Path.Combine(DataFolder, "save.db")), "the game should keep its saves in the given data folder");
+    }
+
+    [SkippableFact]
+    public async Task Script_takes_a_screenshot_of_the_popup_and_quits()
+    {
+        SkipWithoutDisplay();
+        var shot = Path.Combine(_folder, "s.png");
+        var script = WriteScript("press Start", $"screenshot {shot}", "press Ok", "quit");
+
+        var (exit, _, errors) = await DesktopProcess.RunAsync("--script", script, "--data", DataFolder);
+
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+        AssertDrawnFrame(shot);
+    }
+
+    [SkippableFact]
+    public async Task Failing_script_exits_2_with_the_runner_message()
+    {
+        SkipWithoutDisplay();
+        var script = WriteScript("press Nowhere");
+
+        var (exit, _, errors) = await DesktopProcess.RunAsync("--script", script, "--data", DataFolder);
+
+        Assert.Equal(2, exit);
+        Assert.Contains("Nowhere", errors);
+    }
+
+    [SkippableFact]
+    public async Task Measuring_prints_the_frame_rate()
+    {
+        SkipWithoutDisplay();
+
+        var (exit, output, errors) = await DesktopProcess.RunAsync("--measure-fps", "1", "--data", DataFolder);
+
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), l => l.StartsWith("fps ", StringComparison.Ordinal));
+        Assert.True(int.TryParse(line[4..], out var fps) && fps > 0, $"not a frame rate: \"{line}\"");
+    }
+
+    // These end before a window opens, so they need no display.
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--measure-fps", "soon")]
+    [InlineData("--script", "/nonexistent/detective-script.txt")]
+    public async Task Bad_arguments_exit_2_with_a_message(params string[] args)
+    {
+        var (exit, _, errors) = await DesktopProcess.RunAsync([.. args, "--data", DataFolder]);
+
+        Assert.Equal(2, exit);
+        Assert.Contains("detective-desktop:", errors);
+    }
+
+    private static void SkipWithoutDisplay()
+    {
+        var reason = DesktopProcess.NoDisplayReason();
+        Skip.If(reason is not null, reason);
+    }
+
+    private static void AssertDrawnFrame(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var image = PngImage.Read(path);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var colours = image.DistinctColours();
+        Assert.True(colours >= MinimumColours, $"the screenshot has {colours} colours: nothing was drawn on the background");
+    }
+
+    private string WriteScript(params string[] lines)
+    {
+        var path = Path.Combine(_folder, Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+}
