@@ -5,8 +5,6 @@ namespace Detective.Ai;
 /// <summary>What every runtime completion client shares: the settings, the log and the way requests travel.</summary>
 public sealed class CompletionContext(GameSettings settings, IDebugLog log, ICompletionTransport transport)
 {
-    public const int DefaultHistoryBudgetCharacters = 12_000;
-
     public GameSettings Settings { get; } = settings;
 
     public IDebugLog Log { get; } = log;
@@ -14,9 +12,6 @@ public sealed class CompletionContext(GameSettings settings, IDebugLog log, ICom
     /// <summary>The network, or the offline responder when offline play is on.</summary>
     public ICompletionTransport Transport { get; } = transport;
 
-    /// <summary>
-    /// Characters of remembered message text one request may carry. Memory is never trimmed; a request
-    /// carries the newest entries that fit, so a long conversation cannot outgrow the model's context.
-    /// </summary>
-    public int HistoryBudgetCharacters { get; init; } = DefaultHistoryBudgetCharacters;
+    /// <summary>Characters of remembered message text one request may carry (a setting).</summary>
+    public int HistoryBudgetCharacters => Settings.HistoryBudgetCharacters;
 }

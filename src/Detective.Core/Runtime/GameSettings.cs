@@ -11,6 +11,8 @@ public sealed class GameSettings
 
     public const double DefaultTimeoutSeconds = 30;
 
+    public const int DefaultHistoryBudgetCharacters = 12_000;
+
     public GameSettings(
         string? apiKey,
         string endpoint,
@@ -47,6 +49,12 @@ public sealed class GameSettings
 
     public TimeSpan Timeout => TimeSpan.FromSeconds(TimeoutSeconds);
 
+    /// <summary>
+    /// How many characters of remembered exchanges a chat request carries at most, newest first; the
+    /// memory itself keeps everything, so a long conversation never outgrows the service's context.
+    /// </summary>
+    public int HistoryBudgetCharacters { get; init; } = DefaultHistoryBudgetCharacters;
+
     /// <summary>When on, answers come from the stories' authored offline replies and nothing goes over the network.</summary>
     public bool Offline { get; }
 
@@ -54,5 +62,5 @@ public sealed class GameSettings
         string.Create(
             CultureInfo.InvariantCulture,
             $"ApiKey={(HasApiKey ? "<set>" : "<none>")}, Endpoint={Endpoint}, CompletionsEndpoint={CompletionsEndpoint}, " +
-            $"ChatModel={ChatModel}, TimeoutSeconds={TimeoutSeconds}, Offline={Offline}");
+            $"ChatModel={ChatModel}, TimeoutSeconds={TimeoutSeconds}, HistoryBudgetCharacters={HistoryBudgetCharacters}, Offline={Offline}");
 }

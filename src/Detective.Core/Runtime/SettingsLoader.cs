@@ -16,6 +16,7 @@ public static class SettingsLoader
     public const string ChatModelName = "ChatModel";
     public const string TimeoutSecondsName = "TimeoutSeconds";
     public const string OfflineName = "Offline";
+    public const string HistoryBudgetCharactersName = "HistoryBudgetCharacters";
 
     // HttpClient takes timeouts up to int.MaxValue milliseconds.
     private const double MaxTimeoutSeconds = int.MaxValue / 1000.0;
@@ -33,11 +34,12 @@ public static class SettingsLoader
         (ChatModelName, ["DETECTIVE_CHAT_MODEL"]),
         (TimeoutSecondsName, ["DETECTIVE_TIMEOUT"]),
         (OfflineName, ["DETECTIVE_OFFLINE"]),
+        (HistoryBudgetCharactersName, ["DETECTIVE_HISTORY_BUDGET"]),
     ];
 
     // No API key here: it would show in the process list.
     private static readonly string[] CommandLineSettings =
-        [EndpointName, CompletionsEndpointName, ChatModelName, TimeoutSecondsName, OfflineName];
+        [EndpointName, CompletionsEndpointName, ChatModelName, TimeoutSecondsName, OfflineName, HistoryBudgetCharactersName];
 
     /// <summary>Loads the settings with the process's environment variables.</summary>
     public static GameSettings Load(
@@ -129,6 +131,13 @@ public static class SettingsLoader
             }
         }
 
+        var historyBudget = GameSettings.DefaultHistoryBudgetCharacters;
+        if (Find(layers, HistoryBudgetCharactersName) is { } budget
+            && (!int.TryParse(budget.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out historyBudget) || historyBudget < 0))
+        {
+            throw Malformed(HistoryBudgetCharactersName, budget, "is not a whole number of characters, 0 or more");
+        }
+
         // Forcing offline at any level wins over a "false" above it.
         var forcedOffline = false;
         foreach (var layer in layers)
@@ -146,7 +155,10 @@ public static class SettingsLoader
             completionsEndpoint,
             Find(layers, ChatModelName)?.Value ?? GameSettings.DefaultChatModel,
             timeoutSeconds,
-            offlineMode);
+            offlineMode)
+        {
+            HistoryBudgetCharacters = historyBudget,
+        };
     }
 
     private static void ConfigureFile(JsonConfigurationSource source, string path)

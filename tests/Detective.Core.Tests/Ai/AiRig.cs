@@ -24,11 +24,11 @@ internal sealed class AiRig : IDisposable
         double timeoutSeconds = 10,
         bool offline = false,
         string chatModel = GameSettings.DefaultChatModel,
-        int historyBudget = CompletionContext.DefaultHistoryBudgetCharacters)
+        int historyBudget = GameSettings.DefaultHistoryBudgetCharacters)
     {
-        Settings = new GameSettings(apiKey, endpoint, completionsEndpoint ?? endpoint, chatModel, timeoutSeconds, offline);
+        Settings = new GameSettings(apiKey, endpoint, completionsEndpoint ?? endpoint, chatModel, timeoutSeconds, offline) { HistoryBudgetCharacters = historyBudget };
         Transport = CompletionTransports.Create(Settings, Log);
-        Context = new CompletionContext(Settings, Log, Transport) { HistoryBudgetCharacters = historyBudget };
+        Context = new CompletionContext(Settings, Log, Transport);
         Loop = new FrameLoop(Log);
         Loop.Context.Install();
     }

@@ -66,6 +66,7 @@ public sealed class SettingsLoaderTests : IDisposable
             ["DETECTIVE_COMPLETIONS_ENDPOINT"] = "http://localhost:9000/v1/completions",
             ["DETECTIVE_CHAT_MODEL"] = "local-model",
             ["DETECTIVE_TIMEOUT"] = "12.5",
+            ["DETECTIVE_HISTORY_BUDGET"] = "4000",
         });
 
         Assert.Equal(Secret, fromEnvironment.ApiKey);
@@ -73,6 +74,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal("http://localhost:9000/v1/completions", fromEnvironment.CompletionsEndpoint);
         Assert.Equal("local-model", fromEnvironment.ChatModel);
         Assert.Equal(12.5, fromEnvironment.TimeoutSeconds);
+        Assert.Equal(4000, fromEnvironment.HistoryBudgetCharacters);
         Assert.False(fromEnvironment.Offline);
 
         WriteText(
@@ -84,6 +86,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal(LocalEndpoint, fromFile.Endpoint);
         Assert.Equal("m", fromFile.ChatModel);
         Assert.Equal(45, fromFile.TimeoutSeconds);
+        Assert.Equal(GameSettings.DefaultHistoryBudgetCharacters, fromFile.HistoryBudgetCharacters);
         Assert.False(fromFile.Offline);
     }
 
@@ -166,6 +169,8 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("file", "Endpoint", $"{Secret}/v1/chat/completions")]
     [InlineData("env", "DETECTIVE_COMPLETIONS_ENDPOINT", "file:///etc/passwd")]
     [InlineData("env", "DETECTIVE_OFFLINE", "yes")]
+    [InlineData("env", "DETECTIVE_HISTORY_BUDGET", "-1")]
+    [InlineData("file", "HistoryBudgetCharacters", "lots")]
     public void A_malformed_value_names_setting_and_source_but_never_the_key(string source, string name, string value)
     {
         var environment = new Dictionary<string, string?> { ["DETECTIVE_API_KEY"] = Secret };
@@ -190,7 +195,7 @@ public sealed class SettingsLoaderTests : IDisposable
         var thrown = Assert.Throws<SettingsException>(() => Load(environment, commandLine));
 
         Assert.Contains(expectedSource, thrown.Message);
-        Assert.Matches("Timeout|Endpoint|Offline", thrown.Message);
+        Assert.Matches("Timeout|Endpoint|Offline|HistoryBudget", thrown.Message);
         Assert.DoesNotContain(Secret, thrown.ToString());
     }
 
