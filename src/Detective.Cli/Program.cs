@@ -10,6 +10,7 @@ public static class Program
     private const string Usage = """
         usage: detective play [--content DIR] [--data DIR] [--offline] [--endpoint URL] [--model NAME]
                               [--timeout SECONDS] [--script FILE] [--transcript FILE]
+               detective validate [--content DIR]
         """;
 
     public static int Main(string[] args)
@@ -25,6 +26,7 @@ public static class Program
             return args[0] switch
             {
                 "play" => PlayCommand.Run(args[1..], Console.In, Console.Out, Console.Error),
+                "validate" => ValidateCommand.Run(args[1..], Console.Out, Console.Error),
                 _ => Fail($"unknown command \"{args[0]}\""),
             };
         }
