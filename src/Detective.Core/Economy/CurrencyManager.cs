@@ -30,4 +30,30 @@ public sealed class CurrencyManager
             CurrencyDictionary.TryAdd(currency.Name, currency);
         }
     }
+
+    /// <summary>Raised with the currency whose amount changed; the HUD's currency label shows it.</summary>
+    public event Action<Currency>? AmountChanged;
+
+    public string GetSprite(string n) => Find(n)?.Sprite ?? "";
+
+    /// <summary>Whether the player holds at least <paramref name="amount"/> of currency <paramref name="n"/>; an unknown currency affords nothing.</summary>
+    public bool CanAfford(string n, int amount) => Find(n) is { } currency && currency.Amount >= amount;
+
+    /// <summary>Takes <paramref name="amount"/> without a test; callers ask <see cref="CanAfford"/> first.</summary>
+    public void Spend(string n, int amount) => Change(n, c => c.Amount -= amount);
+
+    public void Add(string n, int amount) => Change(n, c => c.Amount += amount);
+
+    public void SetCurrency(string n, int amount) => Change(n, c => c.Amount = amount);
+
+    private Currency? Find(string n) => CurrencyDictionary.GetValueOrDefault(n);
+
+    private void Change(string n, Action<Currency> change)
+    {
+        if (Find(n) is { } currency)
+        {
+            change(currency);
+            AmountChanged?.Invoke(currency);
+        }
+    }
 }

@@ -28,6 +28,15 @@ public sealed class ChatManager
     public Dictionary<string, AICharacter> AvailableItemsDictionary = new(StringComparer.Ordinal);
     public List<string> InitialAvailableItems = [];
 
+    /// <summary>The open chat screen; it sets itself here when it opens.</summary>
+    public Component? UiChatManager;
+
+    /// <summary>The map; it sets itself here when it loads.</summary>
+    public Component? UiMap;
+
+    /// <summary>The inventory; it sets itself here when it opens.</summary>
+    public Component? UiInventory;
+
     public bool PreserveItems;
     public bool PreserveCharacters;
     public bool PreserveLocations;

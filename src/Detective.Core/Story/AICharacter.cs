@@ -62,7 +62,7 @@ public sealed class AICharacter
 
     /// <summary>The entity's marker on the map, set by the map when it draws the entity.</summary>
     [JsonIgnore]
-    public object? LocationItem;
+    public ITargetMarker? LocationItem;
 
     /// <summary>Text appended to the prompt on each chat send (the plane scenario).</summary>
     [JsonIgnore]

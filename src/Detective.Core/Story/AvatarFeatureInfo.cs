@@ -25,4 +25,11 @@ public sealed class AvatarFeatureInfo
         PrimaryBarImage = other.PrimaryBarImage;
         SecondaryBarImage = other.SecondaryBarImage;
     }
+
+    /// <summary>Gives the player a new picture and shows it in the HUD at once.</summary>
+    public void SetNewImage(string s)
+    {
+        AvatarImage = s;
+        Flow.GameManager.Instance?.UiGameHud.RefreshAvatar();
+    }
 }

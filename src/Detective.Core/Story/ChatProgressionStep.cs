@@ -165,4 +165,7 @@ public sealed class ChatProgressionStep
         SaveNewSavePoint = other.SaveNewSavePoint;
         RemoveSavePoint = other.RemoveSavePoint;
     }
+
+    /// <summary>Offers the step a trigger; gives back its replacement answer when it ran, nothing when it did not.</summary>
+    public string? Execute(string? text, AICharacter? ai) => throw new NotImplementedException("progression steps land next");
 }

@@ -25,4 +25,17 @@ public sealed class PlayerInfo
         PrimaryValueName = other.PrimaryValueName;
         SecondaryValueName = other.SecondaryValueName;
     }
+
+    /// <summary>Adds <paramref name="i"/> (may be negative) to the primary value and has the HUD redraw its bar.</summary>
+    public void IncrementPrimaryValue(int i)
+    {
+        PrimaryValue += i;
+        Flow.GameManager.Instance?.UiGameHud.RefreshAvatar();
+    }
+
+    public void IncrementSecondaryValue(int i)
+    {
+        SecondaryValue += i;
+        Flow.GameManager.Instance?.UiGameHud.RefreshAvatar();
+    }
 }

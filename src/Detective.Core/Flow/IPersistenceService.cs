@@ -1,0 +1,20 @@
+namespace Detective.Flow;
+
+/// <summary>The saved game as the coordinator uses it: restore, save, save points and first visits.</summary>
+public interface IPersistenceService
+{
+    /// <summary>Restores the saved game at start; false when nothing is saved.</summary>
+    bool LoadFromScratch();
+
+    /// <summary>Restores the saved state of master story <paramref name="storyName"/> after a switch to it; false when it has none.</summary>
+    bool LoadAll(string storyName);
+
+    /// <summary>Saves the present state; with <paramref name="isSavePoint"/> it also sets the save point, after which saves write nothing.</summary>
+    void Save(bool isSavePoint);
+
+    /// <summary>Clears the save point and saves the present state at once.</summary>
+    void RemoveSavePoint();
+
+    /// <summary>Whether the player has been in the story before.</summary>
+    bool HasOpenedStory(string storyName);
+}

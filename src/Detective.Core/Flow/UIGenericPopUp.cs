@@ -1,0 +1,37 @@
+using Detective.Runtime;
+
+namespace Detective.Flow;
+
+/// <summary>The content of the generic popup: a titled message with an avatar, an OK button and an optional price.</summary>
+public sealed class UIGenericPopUp : Component
+{
+    public Label Name = null!;
+    public Label Tittle = null!;
+    public Label Description = null!;
+    public Label TopBarTittle = null!;
+    public Label OkButtonText = null!;
+    public Image Avatar = null!;
+    public Button OkButton = null!;
+    public Image Icon = null!;
+    public Label Amount = null!;
+
+    /// <summary>Groups icon and amount; hidden until an open with a sprite shows it.</summary>
+    public Node AmountBg = null!;
+
+    /// <summary>What OK does; none means nothing.</summary>
+    public Action? ActionMethod;
+
+    /// <summary>The window showing this content; closing the popup means closing it.</summary>
+    public PopupWindow Popup = null!;
+
+    public void Activate() => ActionMethod?.Invoke();
+
+    /// <summary>Makes OK close the popup.</summary>
+    public void AddCloseToButton() => ActionMethod = Popup.Close;
+
+    protected internal override void Awake()
+    {
+        Popup = Node.GetComponent<PopupWindow>() ?? Node.AddComponent<PopupWindow>();
+        OkButton.Clicked += Activate;
+    }
+}
