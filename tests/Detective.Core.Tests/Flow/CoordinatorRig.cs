@@ -1,0 +1,68 @@
+using Detective.Ai;
+using Detective.Engine;
+using Detective.Flow;
+using Detective.Presentation;
+using Detective.Runtime;
+using Detective.Story;
+
+namespace Detective.Tests.Flow;
+
+/// <summary>A coordinator in a real scene with recording fakes for the screens it drives.</summary>
+public sealed class CoordinatorRig : IDisposable
+{
+    public CoordinatorRig(AllStoriesInfo catalog, IPersistenceService? persistence = null)
+    {
+        var settings = new GameSettings(null, GameSettings.DefaultEndpoint, "https://api.openai.com/v1/completions", GameSettings.DefaultChatModel, 30, offline: true);
+        Scene = new Scene(new PlatformServices { Log = Log, Store = new MemoryKeyValueStore(), Settings = settings, Content = new ContentFolder(Path.GetTempPath()) });
+        Scene.Transcript.LineWritten += (tag, text) => Lines.Add($"[{tag}] {text}");
+        var completion = new CompletionContext(settings, Log, new OfflineCompletionTransport(Log));
+        Manager = new GameManager
+        {
+            ChatManager = new ChatManager(completion, Log, new ActionButtonTable()) { Notifications = Scene.Notifications },
+            NotificationService = Scene.Notifications,
+            StoryManager = Narrator,
+            UiGameHud = Hud,
+            AllStoriesInfo = catalog,
+            AudioManager = new AudioManager(Audio, Log, Scene.Transcript),
+            PersistenceManager = persistence ?? new UnsavedGame(),
+            ScreenEffectManager = Effects,
+            DeviceInfo = new FixedTier(1),
+            ExtraText = new Label("Timer"),
+        };
+        GameManager.ReplaceInstance(null);
+        var node = Scene.Screens.Add(new Node("GameManager"));
+        node.Add(Manager.ExtraText);
+        node.AddComponent(Manager);
+    }
+
+    public MemoryDebugLog Log { get; } = new();
+
+    public MemoryAudioOutput Audio { get; } = new();
+
+    public Scene Scene { get; }
+
+    public GameManager Manager { get; }
+
+    public RecordingNarrator Narrator { get; } = new();
+
+    public RecordingHud Hud { get; } = new();
+
+    public RecordingEffects Effects { get; } = new();
+
+    public List<string> Lines { get; } = [];
+
+    public static AllStoriesInfo Catalog(params StoryInfo[] stories)
+    {
+        var catalog = new AllStoriesInfo { Stories = [.. stories], CurrentStoryName = stories[0].Name };
+        foreach (var story in stories)
+        {
+            story.Catalog = catalog;
+        }
+
+        return catalog;
+    }
+
+    public void Tick(double seconds, float step = 0.1f) => Scene.Loop.TickUntil(() => false, seconds, step);
+
+    public void Dispose() => GameManager.ReplaceInstance(null);
+}
