@@ -31,16 +31,16 @@ public static class PlayCommand
         var services = HostBootstrap.Create(options, errors);
         using var store = services.Store;
         using var transcript = transcriptFile is null ? null : new StreamWriter(transcriptFile);
-        var app = new GameApplication(services);
+        using var app = new GameApplication(services);
         var previousContext = SynchronizationContext.Current;
         try
         {
-            app.Start();
             var runner = new ScriptRunner(app, new HeadlessScriptHost(), transcript ?? output)
             {
                 StopOnError = script is not null,
                 Errors = errors,
             };
+            app.Start();
             app.Tick(ScriptRunner.FrameStep);
             return runner.Run(lines, script ?? "stdin");
         }

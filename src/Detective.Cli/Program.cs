@@ -1,6 +1,7 @@
 using Detective.Flow;
 using Detective.Runtime;
 using Detective.Scripting;
+using Detective.Story;
 
 namespace Detective.Cli;
 
@@ -30,7 +31,7 @@ public static class Program
                 _ => Fail($"unknown command \"{args[0]}\""),
             };
         }
-        catch (Exception e) when (e is ArgumentException or SettingsException or DirectoryNotFoundException or ContentPathException)
+        catch (Exception e) when (e is ArgumentException or SettingsException or DirectoryNotFoundException or ContentPathException or ContentInvalidException or ContentLoadException)
         {
             return Fail(e.Message);
         }

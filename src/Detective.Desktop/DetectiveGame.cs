@@ -20,6 +20,7 @@ public sealed class DetectiveGame : Game, IScriptHost
     private readonly GameApplication _app;
     private readonly DesktopOptions _options;
     private readonly IReadOnlyList<string>? _script;
+    private readonly ScriptRunner? _runner;
     private MyraDesktop _desktop = null!;
     private NodeMirror _mirror = null!;
     private FontLibrary _fonts = null!;
@@ -38,6 +39,9 @@ public sealed class DetectiveGame : Game, IScriptHost
         _options = options;
         _script = script;
 
+        // Made before the game starts, so the script's transcript holds the opening lines too.
+        _runner = script is null ? null : new ScriptRunner(app, this, Console.Out) { Errors = Console.Error };
+
         // The manager registers itself with the game, which owns it from here on.
         _ = new GraphicsDeviceManager(this)
         {
@@ -49,7 +53,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = Screens.TitleScreen.GameName;
+        Window.Title = GameApplication.GameName;
         app.QuitRequested += Exit;
     }
 
@@ -98,7 +102,6 @@ public sealed class DetectiveGame : Game, IScriptHost
         FitCanvas();
 
         _mirror = new NodeMirror(_app.Scene.Root, new MirrorContext(_desktop, _fonts, _textures, Log));
-        _app.Start();
         base.LoadContent();
     }
 
@@ -159,13 +162,12 @@ public sealed class DetectiveGame : Game, IScriptHost
 
     private void RunScript()
     {
-        if (_script is null || _options.ScriptPath is not { } path)
+        if (_runner is null || _script is null || _options.ScriptPath is not { } path)
         {
             return;
         }
 
-        var runner = new ScriptRunner(_app, this, Console.Out) { Errors = Console.Error };
-        ExitCode = runner.Run(_script, path);
+        ExitCode = _runner.Run(_script, path);
 
         // The runner quits the game at the end of the script, so the window closes unless more was asked of it.
         if (ExitCode != ScriptRunner.ExitOk || !_options.RunsToCompletion)

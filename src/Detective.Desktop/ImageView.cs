@@ -34,9 +34,10 @@ public sealed class ImageView : NodeView
             _pictureSet = true;
             _path = node.Picture;
             _picture.Texture = Context.Textures.Get(node.Picture);
-            _picture.PlainColorWithoutTexture = string.IsNullOrWhiteSpace(node.Picture);
             _picture.InvalidateMeasure();
         }
+
+        _picture.PlainColorWithoutTexture = node.ShowColorWithoutPicture && string.IsNullOrWhiteSpace(node.Picture);
 
         if (_color != node.Color)
         {

@@ -1,5 +1,6 @@
 using Detective.Flow;
 using Detective.Runtime;
+using Detective.Story;
 
 namespace Detective.Desktop;
 
@@ -55,8 +56,18 @@ public static class Program
         var previousContext = SynchronizationContext.Current;
         try
         {
-            var app = new GameApplication(services);
+            using var app = new GameApplication(services);
             using var game = new DetectiveGame(app, options, script);
+            try
+            {
+                app.Start();
+            }
+            catch (Exception e) when (e is ContentInvalidException or ContentLoadException)
+            {
+                Console.Error.WriteLine($"detective-desktop: {e.Message}");
+                return ExitStartFailed;
+            }
+
             try
             {
                 game.Run();

@@ -31,11 +31,11 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     [SkippableFact]
-    public async Task Script_takes_a_screenshot_of_the_popup_and_quits()
+    public async Task Script_takes_a_screenshot_of_the_narration_and_quits()
     {
         SkipWithoutDisplay();
         var shot = Path.Combine(_folder, "s.png");
-        var script = WriteScript("press Start", $"screenshot {shot}", "press Ok", "quit");
+        var script = WriteScript("press Next", "wait 3", $"screenshot {shot}", "press Next", "quit");
 
         var (exit, _, errors) = await DesktopProcess.RunAsync("--script", script, "--data", DataFolder);
 

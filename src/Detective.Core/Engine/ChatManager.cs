@@ -59,6 +59,9 @@ public sealed class ChatManager
 
     public PatternCache Patterns { get; }
 
+    /// <summary>The open chat screen as the character lifecycle tells it about state changes; none when no screen is open or it cannot be told.</summary>
+    public IChatScreen? ChatScreen => Component.IsAlive(UiChatManager) ? UiChatManager as IChatScreen : null;
+
     public CompletionContext Completion { get; }
 
     public IDebugLog DebugLog { get; }

@@ -1,14 +1,22 @@
+using Detective.Ai;
+using Detective.Engine;
+using Detective.Presentation;
 using Detective.Runtime;
 using Detective.Screens;
+using Detective.Story;
 
 namespace Detective.Flow;
 
 /// <summary>
-/// The game as its hosts see it: built from the host's services, ticked once per frame, quit once.
-/// The window, the headless runner and tests all drive this same object.
+/// The game as its hosts see it: built from the host's services, started once, ticked once per
+/// frame, quit once. The window, the headless runner and tests all drive this same object.
 /// </summary>
-public sealed class GameApplication
+public sealed class GameApplication : IDisposable
 {
+    public const string GameName = "Detective";
+
+    private ICompletionTransport? _transport;
+
     public GameApplication(PlatformServices services)
     {
         Services = services;
@@ -19,21 +27,61 @@ public sealed class GameApplication
 
     public Scene Scene { get; }
 
+    /// <summary>The coordinator, once started.</summary>
+    public GameManager? Game { get; private set; }
+
     public bool HasQuit { get; private set; }
 
     /// <summary>Raised when the game asks its host to close the window.</summary>
     public event Action? QuitRequested;
 
-    /// <summary>Makes the calling thread the game thread and shows the first screen.</summary>
+    /// <summary>
+    /// Makes the calling thread the game thread, checks and loads the content, assembles the game's
+    /// services and screens, and starts the saved or the default story.
+    /// </summary>
+    /// <exception cref="ContentInvalidException">The content breaks the authoring rules; nothing is started.</exception>
     public void Start()
     {
         Scene.Loop.Context.Install();
-        Scene.Instantiate(TitleScreen.Template(Services.Settings));
+        var log = Services.Log;
+        var buttons = new ActionButtonTable();
+        ContentValidator.ValidateOrThrow(Services.Content, buttons);
+        var catalog = ContentLoader.LoadCatalog(Services.Content);
+
+        NotificationTemplates.Install(Scene.Notifications);
+        _transport = CompletionTransports.Create(Services.Settings, log);
+        var chat = new ChatManager(new CompletionContext(Services.Settings, log, _transport), log, buttons)
+        {
+            Notifications = Scene.Notifications,
+        };
+        var narration = Scene.Instantiate(UIStory.Template).GetComponent<UIStory>()!;
+        var hud = Scene.Instantiate(() => UIGameHud.Template(Services.Settings)).GetComponent<UIGameHud>()!;
+        var services = Scene.Screens.Add(new Node("Services"));
+        var narrator = new StoryManager { UiStory = narration, VideoPlayer = hud.VideoPlayer };
+        services.AddComponent(narrator);
+        var effects = new ScreenEffectManager();
+        services.AddComponent(effects);
+        chat.EntityMadeAvailable += entity => hud.ShowNewDot(entity.AiCharacterType);
+
+        Game = new GameManager
+        {
+            ChatManager = chat,
+            NotificationService = Scene.Notifications,
+            StoryManager = narrator,
+            UiGameHud = hud,
+            AllStoriesInfo = catalog,
+            AudioManager = new AudioManager(Services.Audio, log, Scene.Transcript),
+            ScreenEffectManager = effects,
+            DeviceInfo = new DeviceInfo(Services.Device),
+            ExtraText = hud.TimerText,
+        };
+        services.AddComponent(Game);
+        Game.Begin();
     }
 
     public void Tick(float deltaSeconds) => Scene.Loop.Tick(deltaSeconds);
 
-    /// <summary>Ends the game as the application does when it quits.</summary>
+    /// <summary>Ends the game as the application does when it quits: the story in play is saved.</summary>
     public void Quit()
     {
         if (HasQuit)
@@ -42,9 +90,19 @@ public sealed class GameApplication
         }
 
         HasQuit = true;
+        Game?.OnApplicationQuit();
         Services.Log.Log("Quitting");
     }
 
     /// <summary>Asks the host to close, as a quit control in the game would.</summary>
     public void RequestQuit() => QuitRequested?.Invoke();
+
+    public void Dispose()
+    {
+        (_transport as IDisposable)?.Dispose();
+        if (ReferenceEquals(GameManager.Instance, Game))
+        {
+            GameManager.ReplaceInstance(null);
+        }
+    }
 }

@@ -9,8 +9,11 @@ public class Image : Node
         Picture = picture;
     }
 
-    /// <summary>Path relative to the content folder; null or empty shows only the colour (or nothing, if clear).</summary>
+    /// <summary>Path relative to the content folder; null or empty shows nothing, unless <see cref="ShowColorWithoutPicture"/>.</summary>
     public string? Picture { get; set; }
+
+    /// <summary>Without a picture, fill the node with <see cref="Color"/> (bars, swatches); off for avatars, which stay empty.</summary>
+    public bool ShowColorWithoutPicture { get; set; }
 
     public Rgba Color { get; set; } = Rgba.White;
 

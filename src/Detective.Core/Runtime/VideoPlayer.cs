@@ -75,6 +75,7 @@ public sealed partial class VideoPlayer : Component, IVideoPlayer, IFrameUpdatab
 
         _elapsed = 0;
         IsPlaying = true;
+        Node.SetActive(true);
         ShowFrame();
     }
 
@@ -86,6 +87,7 @@ public sealed partial class VideoPlayer : Component, IVideoPlayer, IFrameUpdatab
         if (Node is Image image)
         {
             image.Picture = null;
+            image.SetActive(false);
         }
     }
 
@@ -105,7 +107,9 @@ public sealed partial class VideoPlayer : Component, IVideoPlayer, IFrameUpdatab
             }
             else
             {
+                // The clip is over: the player gives its place back to what it covered.
                 IsPlaying = false;
+                Node.SetActive(false);
                 return;
             }
         }

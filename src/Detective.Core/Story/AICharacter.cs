@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Detective.Ai;
 using Detective.Engine;
+using Detective.Flow;
 using Detective.Runtime;
 
 namespace Detective.Story;
@@ -170,7 +171,10 @@ public sealed class AICharacter
     public OpenAIPrompt? GetCurrentPrompt() =>
         CurrentPrompt.Length > 0 && PromptsDictionary.TryGetValue(CurrentPrompt, out var prompt) ? prompt : null;
 
-    /// <summary>Switches to prompt <paramref name="n"/>; a name that is not one of the entity's prompts changes nothing.</summary>
+    /// <summary>
+    /// Switches to prompt <paramref name="n"/>, running the leave steps of the old prompt and the enter
+    /// steps of the new one; a name that is not one of the entity's prompts changes nothing.
+    /// </summary>
     public void ChangeToPrompt(string n)
     {
         if (!PromptsDictionary.TryGetValue(n, out var prompt))
@@ -178,12 +182,15 @@ public sealed class AICharacter
             return;
         }
 
+        ExecuteOutOfPromptSteps();
         OpenAI.Prompt = prompt.Prompt;
         CurrentPrompt = n;
         if (prompt.ResetMemory)
         {
             OpenAI.ResetMemory();
         }
+
+        ExecuteToPromptSteps();
     }
 
     public Dictionary<string, AICharacter>? MyDictionary() => Manager?.AllDictionary(AiCharacterType);
@@ -233,16 +240,20 @@ public sealed class AICharacter
             return false;
         }
 
-        if (!NotDiscoverableByName && patterns.IsMatch(MustHavePrefix + Name + MustHaveSuffix, text))
+        if (!NotDiscoverableByName)
         {
-            return true;
+            var byName = MustHavePrefix + Name + MustHaveSuffix;
+            if (patterns.IsMatch(byName, text))
+            {
+                return RevealedBy(byName, ai);
+            }
         }
 
         foreach (var alias in AKAs)
         {
             if (patterns.IsMatch(alias, text))
             {
-                return true;
+                return RevealedBy(alias, ai);
             }
         }
 
@@ -263,9 +274,24 @@ public sealed class AICharacter
         return text;
     }
 
-    /// <summary>Called right after the entity became available: announces it.</summary>
+    /// <summary>
+    /// Called right after the entity became available: queues its reveal sequence, announces it and
+    /// runs its reveal steps.
+    /// </summary>
     public void Discovered()
     {
+        if (StoryToPlayWhenRevealed.Length > 0)
+        {
+            if (GameManager.Instance is { } coordinator)
+            {
+                coordinator.StoryManager.NextStory = StoryToPlayWhenRevealed;
+            }
+            else
+            {
+                Manager?.DebugLog.LogError($"AI {Name}: there is no game coordinator to queue StoryToPlayWhenRevealed \"{StoryToPlayWhenRevealed}\"");
+            }
+        }
+
         var title = AiCharacterType switch
         {
             AICharacterType.item => "New Item",
@@ -276,16 +302,120 @@ public sealed class AICharacter
         if (!PromptsDictionary.ContainsKey(CurrentPrompt))
         {
             Manager?.DebugLog.LogError("AI " + Name + "is missing Default Prompt: " + CurrentPrompt);
+            return;
         }
+
+        RunSteps(static p => p.RevealedProgressionSteps, nameof(OpenAIPrompt.RevealedProgressionSteps), null);
     }
 
     /// <summary>Runs the answer rules; a non-empty result replaces the answer.</summary>
-    public string CheckChatProgressionSteps(string text) => "";
+    public string CheckChatProgressionSteps(string text) =>
+        RunSteps(static p => p.ChatProgressionSteps, nameof(OpenAIPrompt.ChatProgressionSteps), text);
 
     /// <summary>Runs the player-text rules; a non-empty result is the answer and the service is not asked.</summary>
-    public string CheckForPlayerProgressionSteps(string text) => "";
+    public string CheckForPlayerProgressionSteps(string text) =>
+        RunSteps(static p => p.PlayerChatProgressionSteps, nameof(OpenAIPrompt.PlayerChatProgressionSteps), text);
+
+    /// <summary>The player opened the entity's conversation or view.</summary>
+    public void OpenedChat() =>
+        RunSteps(static p => p.OpenedProgressionSteps, nameof(OpenAIPrompt.OpenedProgressionSteps), null);
+
+    /// <summary>The entity is about to leave its current prompt.</summary>
+    public void ExecuteOutOfPromptSteps() =>
+        RunSteps(static p => p.ChangedOutOfPromptProgressionSteps, nameof(OpenAIPrompt.ChangedOutOfPromptProgressionSteps), null);
+
+    /// <summary>The entity has just entered its current prompt.</summary>
+    public void ExecuteToPromptSteps() =>
+        RunSteps(static p => p.ChangedToPromptProgressionSteps, nameof(OpenAIPrompt.ChangedToPromptProgressionSteps), null);
+
+    /// <summary>Sets the state and runs the changed-state steps, also when the state stays the same.</summary>
+    public void SetCharacterState(AICharacterState state)
+    {
+        CharacterState = state;
+        RunSteps(static p => p.ChangedStateProgressionSteps, nameof(OpenAIPrompt.ChangedStateProgressionSteps), null);
+    }
+
+    /// <summary>Arrests the entity and tells the chat screen, if one is open.</summary>
+    public void Arrested()
+    {
+        SetCharacterState(AICharacterState.arrested);
+        TellChatScreen("Has been arrested", AICharacterState.arrested);
+    }
+
+    /// <summary>Convicts the entity without running its changed-state steps, and tells the chat screen.</summary>
+    public void Convicted()
+    {
+        CharacterState = AICharacterState.convicted;
+        TellChatScreen("Has been Convicted", AICharacterState.convicted);
+    }
+
+    /// <summary>Releases the entity and tells the chat screen, if one is open.</summary>
+    public void Released()
+    {
+        SetCharacterState(AICharacterState.normal);
+        TellChatScreen("Has been Released", AICharacterState.normal);
+    }
+
+    /// <summary>Whether the coordinator marks the entity as one of the player's next targets.</summary>
+    public bool IsTargetCharacter() => GameManager.Instance?.NextTargetCharacters.Contains(this) ?? false;
 
     public override string ToString() => $"{AiCharacterType} \"{Name}\"";
+
+    /// <summary>
+    /// Runs one kind of step list: the current prompt's, then the "Always" prompt's. The first
+    /// non-empty replacement wins (the current prompt's over the "Always" one's), but every step runs.
+    /// </summary>
+    private string RunSteps(Func<OpenAIPrompt, List<ChatProgressionStep>> list, string listName, string? text)
+    {
+        var result = "";
+        var current = GetCurrentPrompt();
+        if (current is not null)
+        {
+            result = RunSteps(current, list(current), listName, text, result);
+        }
+
+        // An entity whose current prompt is "Always" offers those steps once, not twice.
+        if (PromptsDictionary.TryGetValue(OpenAIPrompt.AlwaysName, out var always) && !ReferenceEquals(always, current))
+        {
+            result = RunSteps(always, list(always), listName, text, result);
+        }
+
+        return result;
+    }
+
+    private string RunSteps(OpenAIPrompt prompt, List<ChatProgressionStep> steps, string listName, string? text, string result)
+    {
+        for (var i = 0; i < steps.Count; i++)
+        {
+            var wasEmpty = result.Length == 0;
+            var replacement = steps[i].Execute(text, this, new StepOrigin(Name, prompt.Name, listName, i));
+            if (wasEmpty)
+            {
+                result = replacement ?? "";
+            }
+        }
+
+        return result;
+    }
+
+    private bool RevealedBy(string pattern, AICharacter ai)
+    {
+        if (ProgressionTrace.IsOn(Manager))
+        {
+            ProgressionTrace.Discovered(Manager, this, ai, pattern);
+        }
+
+        return true;
+    }
+
+    private void TellChatScreen(string news, AICharacterState tag)
+    {
+        if (Manager?.ChatScreen is { } screen)
+        {
+            screen.ShowChatItem(AIChatItem.SpeakerType.You, Name + news);
+            screen.MarkCharacter(Name, tag);
+        }
+    }
 
     private CharacterUIActionButtonInfo CopyButton(CharacterUIActionButtonInfo template, ChatManager manager)
     {

@@ -10,17 +10,17 @@ namespace Detective.Tests.Flow;
 /// <summary>A coordinator in a real scene with recording fakes for the screens it drives.</summary>
 public sealed class CoordinatorRig : IDisposable
 {
-    public CoordinatorRig(AllStoriesInfo catalog, IPersistenceService? persistence = null)
+    public CoordinatorRig(AllStoriesInfo catalog, IPersistenceService? persistence = null, bool narrate = false, string? contentFolder = null)
     {
         var settings = new GameSettings(null, GameSettings.DefaultEndpoint, "https://api.openai.com/v1/completions", GameSettings.DefaultChatModel, 30, offline: true);
-        Scene = new Scene(new PlatformServices { Log = Log, Store = new MemoryKeyValueStore(), Settings = settings, Content = new ContentFolder(Path.GetTempPath()) });
+        Scene = new Scene(new PlatformServices { Log = Log, Store = new MemoryKeyValueStore(), Settings = settings, Content = new ContentFolder(contentFolder ?? Path.GetTempPath()) });
         Scene.Transcript.LineWritten += (tag, text) => Lines.Add($"[{tag}] {text}");
         var completion = new CompletionContext(settings, Log, new OfflineCompletionTransport(Log));
         Manager = new GameManager
         {
             ChatManager = new ChatManager(completion, Log, new ActionButtonTable()) { Notifications = Scene.Notifications },
             NotificationService = Scene.Notifications,
-            StoryManager = Narrator,
+            StoryManager = narrate ? NarrationNode(out var story) : Narrator,
             UiGameHud = Hud,
             AllStoriesInfo = catalog,
             AudioManager = new AudioManager(Audio, Log, Scene.Transcript),
@@ -33,7 +33,11 @@ public sealed class CoordinatorRig : IDisposable
         var node = Scene.Screens.Add(new Node("GameManager"));
         node.Add(Manager.ExtraText);
         node.AddComponent(Manager);
+        Story = Manager.StoryManager as StoryManager;
     }
+
+    /// <summary>The real narrator, when the rig was made with one.</summary>
+    public StoryManager? Story { get; }
 
     public MemoryDebugLog Log { get; } = new();
 
@@ -60,6 +64,16 @@ public sealed class CoordinatorRig : IDisposable
         }
 
         return catalog;
+    }
+
+    private StoryManager NarrationNode(out StoryManager story)
+    {
+        var view = Scene.Instantiate(UIStory.Template).GetComponent<UIStory>()!;
+        var video = Scene.Screens.Add(new Image("Video"));
+        var player = video.AddComponent<VideoPlayer>();
+        story = new StoryManager { UiStory = view, VideoPlayer = player };
+        Scene.Screens.Add(new Node("Narrator")).AddComponent(story);
+        return story;
     }
 
     public void Tick(double seconds, float step = 0.1f) => Scene.Loop.TickUntil(() => false, seconds, step);

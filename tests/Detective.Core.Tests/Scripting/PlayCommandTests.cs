@@ -17,17 +17,18 @@ public sealed class PlayCommandTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void A_script_presses_through_the_title_popup_and_ends_cleanly()
+    public void A_script_reads_the_opening_narration_and_ends_cleanly()
     {
         var exit = Play("""
             # comments and blank lines are skipped
 
-            press Start
-            wait 1
-            press Ok
-            wait 0.5
+            expect \[story\] The Agency \|
+            press Next
+            press Next
+            expect \[story\] A familiar voice
+            wait 3
             quit
-            press Start
+            press Next
             """);
 
         Assert.Equal(0, exit);
@@ -40,7 +41,7 @@ public sealed class PlayCommandTests : IDisposable
     [InlineData("press Nowhere", "script.txt:1: no usable button \"Nowhere\"")]
     [InlineData("dance", "script.txt:1: unknown command \"dance\"")]
     [InlineData("wait soon", "script.txt:1: wait needs a number of seconds")]
-    [InlineData("press Start\nexpect \\[popup\\]", "script.txt:2: expected a line matching")]
+    [InlineData("press Next\nexpect \\[popup\\]", "script.txt:2: expected a line matching")]
     [InlineData("expect (", "script.txt:1: expect: \"(\" is not a valid pattern")]
     [InlineData("screenshot a.png", "script.txt:1: screenshot works only in the window")]
     public void A_failing_command_ends_the_script_with_exit_code_2_and_says_where(string script, string message)
@@ -63,7 +64,7 @@ public sealed class PlayCommandTests : IDisposable
     public void Interactive_play_reports_a_bad_command_and_reads_on()
     {
         var args = new[] { "--data", Path.Combine(_dir, "data"), "--content", ContentFolder() };
-        var exit = PlayCommand.Run(args, new StringReader("dance\npress Start\nquit\n"), _out, _err);
+        var exit = PlayCommand.Run(args, new StringReader("dance\npress Next\nquit\n"), _out, _err);
 
         Assert.Equal(0, exit);
         Assert.Contains("stdin:1: unknown command", _err.ToString(), StringComparison.Ordinal);
@@ -74,10 +75,10 @@ public sealed class PlayCommandTests : IDisposable
     public void The_transcript_goes_to_the_named_file()
     {
         var transcript = Path.Combine(_dir, "transcript.txt");
-        var exit = Play("press Start", "--transcript", transcript);
+        var exit = Play("press Next", "--transcript", transcript);
 
         Assert.Equal(0, exit);
-        Assert.True(File.Exists(transcript));
+        Assert.Contains("[story] The Agency |", File.ReadAllText(transcript), StringComparison.Ordinal);
     }
 
     private int Play(string script, params string[] extra)

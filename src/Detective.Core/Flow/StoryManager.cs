@@ -1,0 +1,178 @@
+using System.Collections;
+using Detective.Runtime;
+using Detective.Story;
+
+namespace Detective.Flow;
+
+/// <summary>
+/// Plays a story's narrated sequences: from a start step to the next break, each step faded in and
+/// left on screen until the player presses Next.
+/// </summary>
+public sealed class StoryManager : Component, INarrator
+{
+    /// <summary>Seconds of each fade of the texts.</summary>
+    public const float FadeSeconds = 2f;
+
+    /// <summary>Seconds between looks at a playing video.</summary>
+    public const float VideoPollSeconds = 0.1f;
+
+    /// <summary>Copies of the current story's steps.</summary>
+    public List<StoryStep> Story = [];
+    public UIStory UiStory = null!;
+
+    /// <summary>The player that shows a video step (the HUD's).</summary>
+    public IVideoPlayer? VideoPlayer;
+
+    // Sequences asked for while one is on screen; told in turn once it ends.
+    private readonly Queue<string> _waiting = new();
+
+    public int CurrentStoryStep { get; set; } = -1;
+
+    public string NextStory { get; set; } = "";
+
+    public string ReplaceNextStoryWithText { get; set; } = "";
+
+    public bool IsPlayingStory { get; set; }
+
+    private static GameManager Coordinator => GameManager.Instance ?? throw new InvalidOperationException("Narration needs the game coordinator.");
+
+    public void LoadStory(bool loadIntoStory)
+    {
+        var story = Coordinator.CurrentStory;
+        Story = story is null ? [] : [.. story.Story.Select(s => new StoryStep(s))];
+        CurrentStoryStep = -1;
+        if (loadIntoStory && story is { StartWithFirstStory: true })
+        {
+            StartFirstStoryStep();
+        }
+        else
+        {
+            Coordinator.UiGameHud.Toggle(true);
+        }
+    }
+
+    public void TellStoryStep(string n)
+    {
+        if (IsPlayingStory)
+        {
+            _waiting.Enqueue(n);
+            return;
+        }
+
+        var k = Story.FindIndex(s => s.Name == n);
+        if (k >= 0)
+        {
+            CurrentStoryStep = k - 1;
+        }
+        else
+        {
+            Scene.Services.Log.LogWarning($"No narration step is called \"{n}\"; the step after the current one is told.");
+        }
+
+        StartFirstStoryStep();
+    }
+
+    /// <summary>Tells the step after the current one.</summary>
+    public void TellStoryStep() => StartFirstStoryStep();
+
+    /// <summary>Reaches the step at <see cref="CurrentStoryStep"/>: runs its progression steps and sets the texts; false for a break (or past the end).</summary>
+    public bool UpdateStoryStep()
+    {
+        if (CurrentStoryStep < 0 || CurrentStoryStep >= Story.Count)
+        {
+            // Running past the list ends the sequence as a break would.
+            return false;
+        }
+
+        var step = Story[CurrentStoryStep];
+        foreach (var progression in step.ProgressionSteps)
+        {
+            progression.Execute(null, null);
+        }
+
+        if (step.Type == StoryStepType.Break)
+        {
+            return false;
+        }
+
+        UiStory.Tittle.Text = step.Tittle;
+        if (ReplaceNextStoryWithText.Length > 0)
+        {
+            UiStory.Description.Text = ReplaceNextStoryWithText;
+            ReplaceNextStoryWithText = "";
+        }
+        else
+        {
+            UiStory.Description.Text = step.Description;
+        }
+
+        Scene.Transcript.Write("story", $"{UiStory.Tittle.Text} | {UiStory.Description.Text}");
+        return true;
+    }
+
+    public void StartFirstStoryStep() => StartRoutine(FirstStoryStep());
+
+    public void StartNextStoryStep() => StartRoutine(NextStoryStep());
+
+    public IEnumerator FirstStoryStep()
+    {
+        Coordinator.UiGameHud.Toggle(false);
+        IsPlayingStory = true;
+        UiStory.Node.SetActive(true);
+        UiStory.NextButton.SetActive(false);
+        CurrentStoryStep++;
+        if (!UpdateStoryStep())
+        {
+            EndSequence();
+            yield break;
+        }
+
+        var step = Story[CurrentStoryStep];
+        if (string.IsNullOrEmpty(step.VideoClip) || VideoPlayer is null)
+        {
+            yield return UiStory.FadeText(0, 1, FadeSeconds);
+            UiStory.NextButton.SetActive(true);
+            yield break;
+        }
+
+        VideoPlayer.Clip = step.VideoClip;
+        VideoPlayer.Play();
+        Scene.Transcript.Write("video", step.VideoClip);
+        while (VideoPlayer.IsPlaying)
+        {
+            yield return new WaitForSeconds(VideoPollSeconds);
+        }
+
+        StartNextStoryStep();
+    }
+
+    public IEnumerator NextStoryStep()
+    {
+        Coordinator.UiGameHud.Toggle(false);
+        UiStory.NextButton.SetActive(false);
+        yield return UiStory.FadeText(1, 0, FadeSeconds);
+        CurrentStoryStep++;
+        if (UpdateStoryStep())
+        {
+            yield return UiStory.FadeText(0, 1, FadeSeconds);
+            UiStory.NextButton.SetActive(true);
+        }
+        else
+        {
+            EndSequence();
+        }
+    }
+
+    protected internal override void Awake() => UiStory.Narrator = this;
+
+    private void EndSequence()
+    {
+        IsPlayingStory = false;
+        UiStory.Node.SetActive(false);
+        Coordinator.UiGameHud.Toggle(true);
+        if (_waiting.TryDequeue(out var next))
+        {
+            TellStoryStep(next);
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Collections;
+using Detective.Runtime;
+
+namespace Detective.Flow;
+
+/// <summary>The narration view: a title and a body that fade, and the Next button.</summary>
+public sealed class UIStory : Component
+{
+    public Label Tittle = null!;
+    public Label Description = null!;
+    public Button NextButton = null!;
+
+    /// <summary>The narrator the Next button drives.</summary>
+    public StoryManager? Narrator;
+
+    /// <summary>The full-screen narration view.</summary>
+    public static Node Template()
+    {
+        var root = new Node("Narration")
+        {
+            Size = new(Runtime.Scene.CanvasWidth, Runtime.Scene.CanvasHeight),
+            Layout = LayoutKind.Vertical,
+            Padding = new Thickness(90, 360, 90, 120),
+            Spacing = 60,
+            Background = new Rgba(0.04f, 0.05f, 0.07f, 0.96f),
+        };
+        var title = root.Add(new Label("Tittle") { FontSize = 72, Bold = true, TextAlign = TextAlign.Center, Color = new Rgba(0.95f, 0.85f, 0.6f, 0f) });
+        var body = root.Add(new Label("Description") { FontSize = 46, TextAlign = TextAlign.Center, Color = new Rgba(0.95f, 0.85f, 0.6f, 0f) });
+        root.Add(new Node("Spacer") { Fill = 1 });
+        var next = root.Add(new Button("Next", "Next") { Size = new(420, 130), HorizontalAlign = Align.Center, Background = new Rgba(0.55f, 0.16f, 0.1f) });
+        next.SetActive(false);
+        root.SetActive(false);
+        var view = new UIStory { Tittle = title, Description = body, NextButton = next };
+        root.AddComponent(view);
+        return root;
+    }
+
+    /// <summary>Bound to the Next button.</summary>
+    public void Next() => Narrator?.StartNextStoryStep();
+
+    /// <summary>Fades both texts from <paramref name="start"/> to <paramref name="end"/> alpha over <paramref name="duration"/> seconds of game time, in the title's colour.</summary>
+    public IEnumerator FadeText(float start, float end, float duration)
+    {
+        var t = 0f;
+        var color = Tittle.Color;
+        Tittle.Color = color.WithAlpha(start);
+        Description.Color = color.WithAlpha(start);
+        while (t < duration)
+        {
+            t += Scene.Loop.Clock.DeltaTime;
+            var alpha = start + ((end - start) * Math.Clamp(t / duration, 0f, 1f));
+            Tittle.Color = color.WithAlpha(alpha);
+            Description.Color = color.WithAlpha(alpha);
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    protected internal override void Awake() => NextButton.Clicked += Next;
+}

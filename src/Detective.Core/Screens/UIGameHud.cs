@@ -1,0 +1,248 @@
+using Detective.Flow;
+using Detective.Runtime;
+using Detective.Story;
+
+namespace Detective.Screens;
+
+/// <summary>
+/// The always-present bar of the game: the list buttons by availability, the exit button of stories
+/// that have one, the counters, the countdown and the video player of narrated steps.
+/// </summary>
+public sealed class UIGameHud : Component, IGameHud
+{
+    public Label EnergyText = null!;
+    public Label CurrencyText = null!;
+    public Node BottomButtons = null!;
+    public Button EnergyButton = null!;
+    public Button CurrencyButton = null!;
+    public Button SettingsButton = null!;
+    public Button CatalogButton = null!;
+    public Node MessagesDot = null!;
+    public Node LocationsDot = null!;
+    public Node InventoryDot = null!;
+    public Button MapButton = null!;
+    public Button MessagesButton = null!;
+    public Button InventoryButton = null!;
+    public Button ExitButton = null!;
+    public Button ObjectivesButton = null!;
+    public Label CharacterButtonText = null!;
+    public Label InventoryButtonText = null!;
+    public Label LocationsButtonText = null!;
+    public Label ObjectivesButtonText = null!;
+    public Label ExitButtonText = null!;
+
+    /// <summary>Shows the countdown (the coordinator's ExtraText).</summary>
+    public Label TimerText = null!;
+
+    /// <summary>Where answers come from: offline lines or a service.</summary>
+    public Label ModeText = null!;
+    public VideoPlayer VideoPlayer = null!;
+
+    /// <summary>Screens opened by the bottom buttons, by button; a button whose screen is not in the game stays hidden.</summary>
+    public Dictionary<Button, NodeTemplate> Screens { get; } = [];
+
+    private static GameManager Coordinator => GameManager.Instance ?? throw new InvalidOperationException("The HUD needs the game coordinator.");
+
+    public static Node Template(GameSettings settings)
+    {
+        var root = new Node("Hud") { Size = new(Runtime.Scene.CanvasWidth, Runtime.Scene.CanvasHeight), Layout = LayoutKind.Vertical };
+        var top = root.Add(new Node("TopBar") { Layout = LayoutKind.Horizontal, Padding = new Thickness(40, 30, 40, 10), Spacing = 24 });
+        var energy = top.Add(Pill("EnergyButton", out var energyText));
+        var currency = top.Add(Pill("CurrencyButton", out var currencyText));
+        top.Add(new Node("Gap") { Fill = 1 });
+        var timer = top.Add(new Label("ExtraText") { FontSize = 56, Bold = true, Wrap = false, Color = new Rgba(1f, 0.55f, 0.45f) });
+        timer.SetActive(false);
+        var catalog = top.Add(SmallButton("CatalogButton", "Cases"));
+        var settingsButton = top.Add(SmallButton("SettingsButton", "Settings"));
+        var mode = root.Add(new Label("Mode", ModeLine(settings)) { FontSize = 28, TextAlign = TextAlign.Center, Color = new Rgba(0.6f, 0.63f, 0.7f), Padding = new Thickness(40, 0, 40, 0) });
+        var video = root.Add(new Image("VideoPlayer") { Size = new(1080, 608) });
+        var player = video.AddComponent<VideoPlayer>();
+        video.SetActive(false);
+        root.Add(new Node("Middle") { Fill = 1 });
+        var exit = root.Add(new Button("ExitButton") { Size = new(0, 110), Margin = new Thickness(200, 0, 200, 20), Background = new Rgba(0.3f, 0.3f, 0.36f) });
+        var exitText = exit.Add(new Label("ExitButtonText") { FontSize = 40, TextAlign = TextAlign.Center });
+        var bottom = root.Add(new Node("BottomButtons") { Layout = LayoutKind.Horizontal, Padding = new Thickness(30, 10, 30, 40), Spacing = 20 });
+        var messages = bottom.Add(ListButton("MessagesButton", out var messagesText, out var messagesDot));
+        var map = bottom.Add(ListButton("MapButton", out var mapText, out var mapDot));
+        var inventory = bottom.Add(ListButton("InventoryButton", out var inventoryText, out var inventoryDot));
+        var objectives = bottom.Add(ListButton("ObjectivesButton", out var objectivesText, out _));
+        var hud = new UIGameHud
+        {
+            EnergyText = energyText,
+            CurrencyText = currencyText,
+            BottomButtons = bottom,
+            EnergyButton = energy,
+            CurrencyButton = currency,
+            SettingsButton = settingsButton,
+            CatalogButton = catalog,
+            MessagesDot = messagesDot,
+            LocationsDot = mapDot,
+            InventoryDot = inventoryDot,
+            MapButton = map,
+            MessagesButton = messages,
+            InventoryButton = inventory,
+            ExitButton = exit,
+            ObjectivesButton = objectives,
+            CharacterButtonText = messagesText,
+            InventoryButtonText = inventoryText,
+            LocationsButtonText = mapText,
+            ObjectivesButtonText = objectivesText,
+            ExitButtonText = exitText,
+            TimerText = timer,
+            ModeText = mode,
+            VideoPlayer = player,
+        };
+        root.AddComponent(hud);
+        return root;
+    }
+
+    /// <summary>Says where answers come from; never shows the key.</summary>
+    public static string ModeLine(GameSettings settings) => settings.Offline
+        ? "Offline: answers come from the story's own lines. Set DETECTIVE_API_KEY or an endpoint to talk to a model."
+        : $"Online: answers from {new Uri(settings.Endpoint).Host} ({settings.ChatModel}).";
+
+    /// <summary>Whether the bottom button of <paramref name="kind"/> pulses for a next target.</summary>
+    public bool IsPulsing(AICharacterType kind) => _pulsing.GetValueOrDefault(kind);
+
+    public void Toggle(bool show)
+    {
+        foreach (var button in (Button[])[ExitButton, MessagesButton, MapButton, InventoryButton, ObjectivesButton])
+        {
+            button.SetActive(false);
+        }
+
+        var coordinator = Coordinator;
+        if (show)
+        {
+            var chat = coordinator.ChatManager;
+            ShowIfScreen(MessagesButton, chat.AvailableCharacters.Count > 0);
+            ShowIfScreen(MapButton, chat.AvailableLocations.Count > 0);
+            ShowIfScreen(InventoryButton, chat.AvailableItems.Count > 0);
+            if (coordinator.CurrentStory?.GetMasterStory().AdditionalFeatures is { UseExitButton: true } features)
+            {
+                ExitButton.SetActive(true);
+                ExitButtonText.Text = features.ExitButtonName;
+            }
+
+            ShowIfScreen(ObjectivesButton, coordinator.MissionGoals.Count > 0);
+        }
+
+        CurrencyButton.SetActive(false);
+        EnergyButton.SetActive(show);
+        SettingsButton.SetActive(show && Screens.ContainsKey(SettingsButton));
+        CatalogButton.SetActive(show && coordinator.CurrentStory?.StoryVisualInfo.UseCatalogButton == true && Screens.ContainsKey(CatalogButton));
+        WriteButtons();
+    }
+
+    public void UpdateStory()
+    {
+        if (Coordinator.CurrentStory?.StoryVisualInfo is not { } visual)
+        {
+            return;
+        }
+
+        CharacterButtonText.Text = visual.MessagesText;
+        InventoryButtonText.Text = visual.InventoryText;
+        LocationsButtonText.Text = visual.LocationText;
+        ObjectivesButtonText.Text = visual.ObjectivesButtonText;
+    }
+
+    public void SetTargetPulse(AICharacterType kind, bool on)
+    {
+        var button = kind switch
+        {
+            AICharacterType.character => MessagesButton,
+            AICharacterType.location => MapButton,
+            AICharacterType.item => InventoryButton,
+            _ => null,
+        };
+        if (button is not null)
+        {
+            button.Scale = 1f;
+            _pulsing[kind] = on;
+        }
+    }
+
+    public void OpenMap() => OpenScreen(MapButton);
+
+    public void RefreshAvatar()
+    {
+    }
+
+    /// <summary>Marks the button of <paramref name="kind"/> as having something newly revealed.</summary>
+    public void ShowNewDot(AICharacterType kind) => DotOf(kind)?.SetActive(true);
+
+    protected internal override void Awake()
+    {
+        foreach (var button in (Button[])[MessagesButton, MapButton, InventoryButton, ObjectivesButton, CatalogButton, SettingsButton])
+        {
+            button.Clicked += () => OpenScreen(button);
+        }
+
+        ExitButton.Clicked += () => Coordinator.StoryExitButtonPressed();
+        foreach (var dot in (Node[])[MessagesDot, LocationsDot, InventoryDot])
+        {
+            dot.SetActive(false);
+        }
+
+        // Nothing shows until the coordinator first toggles the HUD on.
+        foreach (var button in (Button[])[ExitButton, MessagesButton, MapButton, InventoryButton, ObjectivesButton, EnergyButton, CurrencyButton, SettingsButton, CatalogButton])
+        {
+            button.SetActive(false);
+        }
+    }
+
+    private readonly Dictionary<AICharacterType, bool> _pulsing = [];
+    private string _lastButtons = "";
+
+    private void ShowIfScreen(Button button, bool available) => button.SetActive(available && Screens.ContainsKey(button));
+
+    private void OpenScreen(Button button)
+    {
+        if (Screens.TryGetValue(button, out var screen))
+        {
+            Scene.Popups.Open(screen);
+        }
+    }
+
+    private Node? DotOf(AICharacterType kind) => kind switch
+    {
+        AICharacterType.character => MessagesDot,
+        AICharacterType.location => LocationsDot,
+        AICharacterType.item => InventoryDot,
+        _ => null,
+    };
+
+    // One transcript line whenever the set of visible buttons changes.
+    private void WriteButtons()
+    {
+        var names = new[] { MessagesButton, MapButton, InventoryButton, ObjectivesButton, ExitButton, CatalogButton, SettingsButton }
+            .Where(b => b.ActiveSelf)
+            .Select(b => b.Caption)
+            .Where(c => c.Length > 0);
+        var line = string.Join(", ", names);
+        if (line != _lastButtons)
+        {
+            _lastButtons = line;
+            Scene.Transcript.Write("hud", line);
+        }
+    }
+
+    private static Button Pill(string name, out Label text)
+    {
+        var button = new Button(name) { Size = new(200, 80), Background = new Rgba(0.16f, 0.17f, 0.22f) };
+        text = button.Add(new Label("Text", "0") { FontSize = 36, TextAlign = TextAlign.Center, Wrap = false });
+        return button;
+    }
+
+    private static Button SmallButton(string name, string text) =>
+        new(name, text) { Size = new(200, 80), FontSize = 34, Background = new Rgba(0.16f, 0.17f, 0.22f) };
+
+    private static Button ListButton(string name, out Label text, out Node dot)
+    {
+        var button = new Button(name) { Size = new(0, 130), Fill = 1, Background = new Rgba(0.55f, 0.16f, 0.1f), Layout = LayoutKind.Free };
+        text = button.Add(new Label("Text") { FontSize = 38, TextAlign = TextAlign.Center, Size = new(240, 130), VerticalAlign = Align.Center });
+        dot = button.Add(new Node("Dot") { Size = new(28, 28), AnchoredPosition = new(200, 12), Background = new Rgba(1f, 0.8f, 0.2f) });
+        return button;
+    }
+}

@@ -1,0 +1,73 @@
+using Detective.Flow;
+using Detective.Story;
+using static Detective.Tests.Progression.ProgressionRig;
+
+namespace Detective.Tests.Progression;
+
+[Collection("GameManager")]
+public sealed class PurchaseTests : IDisposable
+{
+    private readonly ProgressionRig _rig = new(StoryOf("Manor", [Entity("Ada"), Entity("Key", AICharacterType.item, e => e.Sprite = "art/key.png")], "Ada"));
+
+    private readonly ChatProgressionStep _offer = new()
+    {
+        CharacterToAffect = "Key",
+        TypeOfAffectedCharacter = AICharacterType.item,
+        PurchaseItem = true,
+        PurchasePrice = 25,
+        PurchaseCurrency = "Coins",
+    };
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void An_affordable_entity_is_offered_with_price_and_ok_pays_makes_it_available_and_closes()
+    {
+        _rig.Coins.Amount = 25;
+
+        _offer.Execute("x", _rig["Ada"]);
+
+        var popup = _offer.currentPopUp!;
+        Assert.Equal(("Key", "Purchase", "Purchase", "Do you want to purchase: <#FF007F>Key"), (popup.Name.Text, popup.Tittle.Text, popup.TopBarTittle.Text, popup.Description.Text));
+        Assert.Equal(("art/key.png", "art/coin.png", "25", "Ok"), (popup.Avatar.Picture, popup.Icon.Picture, popup.Amount.Text, popup.OkButtonText.Text));
+        Assert.True(popup.AmountBg.ActiveSelf);
+        _rig.Tick(0.5);
+
+        Assert.True(popup.OkButton.Press());
+
+        Assert.Equal(0, _rig.Coins.Amount);
+        Assert.Equal([_rig["Key"]], _rig.Chat.AvailableItems);
+        Assert.False(popup.Popup.IsOpenOrOpening);
+    }
+
+    [Fact]
+    public void One_coin_short_gets_a_notice_whose_ok_only_closes_it()
+    {
+        _rig.Coins.Amount = 24;
+
+        _offer.Execute("x", _rig["Ada"]);
+
+        var popup = Assert.Single(_rig.Scene.Popups.ActivePopups).Node.GetComponent<UIGenericPopUp>()!;
+        Assert.Equal(("Key", "Not enough currency", "Not enough currency", "You do not have enough currency"), (popup.Name.Text, popup.Tittle.Text, popup.TopBarTittle.Text, popup.Description.Text));
+        Assert.False(popup.AmountBg.ActiveSelf);
+        Assert.Null(_offer.currentPopUp);
+        _rig.Tick(0.5);
+
+        Assert.True(popup.OkButton.Press());
+
+        Assert.Equal(24, _rig.Coins.Amount);
+        Assert.Empty(_rig.Chat.AvailableItems);
+        Assert.Empty(_rig.Scene.Popups.ActivePopups);
+    }
+
+    [Fact]
+    public void An_unknown_currency_offers_nothing_and_says_so()
+    {
+        _offer.PurchaseCurrency = "Gems";
+
+        _offer.Execute("x", _rig["Ada"]);
+
+        Assert.Empty(_rig.Scene.Popups.ActivePopups);
+        Assert.Contains(_rig.Errors, e => e.Contains("PurchaseCurrency \"Gems\" names no currency", StringComparison.Ordinal));
+    }
+}
