@@ -12,6 +12,7 @@ public static class PlayCommand
         var options = HostOptions.Parse(args, out var rest);
         string? script = null;
         string? transcriptFile = null;
+        var trace = false;
         for (var i = 0; i < rest.Count; i++)
         {
             switch (rest[i])
@@ -22,6 +23,9 @@ public static class PlayCommand
                 case "--transcript" when i + 1 < rest.Count:
                     transcriptFile = rest[++i];
                     break;
+                case "--trace":
+                    trace = true;
+                    break;
                 default:
                     throw new ArgumentException($"unknown option \"{rest[i]}\" for play");
             }
@@ -31,7 +35,7 @@ public static class PlayCommand
         var services = HostBootstrap.Create(options, errors);
         using var store = services.Store;
         using var transcript = transcriptFile is null ? null : new StreamWriter(transcriptFile);
-        using var app = new GameApplication(services);
+        using var app = new GameApplication(services) { Trace = trace };
         var previousContext = SynchronizationContext.Current;
         try
         {

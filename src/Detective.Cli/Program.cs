@@ -10,7 +10,7 @@ public static class Program
 {
     private const string Usage = """
         usage: detective play [--content DIR] [--data DIR] [--offline] [--endpoint URL] [--model NAME]
-                              [--timeout SECONDS] [--script FILE] [--transcript FILE]
+                              [--timeout SECONDS] [--script FILE] [--transcript FILE] [--trace]
                detective validate [--content DIR]
         """;
 

@@ -32,6 +32,9 @@ public sealed class GameApplication : IDisposable
 
     public bool HasQuit { get; private set; }
 
+    /// <summary>Writes the progression trace (steps fired, conditions held back, discoveries) to the debug log; set before <see cref="Start"/>.</summary>
+    public bool Trace { get; init; }
+
     /// <summary>Raised when the game asks its host to close the window.</summary>
     public event Action? QuitRequested;
 
@@ -53,6 +56,7 @@ public sealed class GameApplication : IDisposable
         var chat = new ChatManager(new CompletionContext(Services.Settings, log, _transport), log, buttons)
         {
             Notifications = Scene.Notifications,
+            Verbose = Trace,
         };
         var narration = Scene.Instantiate(UIStory.Template).GetComponent<UIStory>()!;
         var hud = Scene.Instantiate(() => UIGameHud.Template(Services.Settings)).GetComponent<UIGameHud>()!;

@@ -320,7 +320,7 @@ public sealed class GameManager : Component
     {
         if (isTimerRunning)
         {
-            RunSteps(timerStoppedProgressionStep);
+            RunSteps(timerStoppedProgressionStep, "TimerStoppedProgressionSteps");
         }
 
         timerStoppedProgressionStep = [];
@@ -466,7 +466,7 @@ public sealed class GameManager : Component
             {
                 if (isTimerRunning)
                 {
-                    RunSteps(TimerEndProgressionStep);
+                    RunSteps(TimerEndProgressionStep, "TimerEndProgressionSteps");
                 }
 
                 break;
@@ -493,11 +493,12 @@ public sealed class GameManager : Component
         ExtraText?.SetActive(false);
     }
 
-    private static void RunSteps(List<ChatProgressionStep> steps)
+    private static void RunSteps(List<ChatProgressionStep> steps, string list)
     {
-        foreach (var step in steps.ToArray())
+        var run = steps.ToArray();
+        for (var i = 0; i < run.Length; i++)
         {
-            step.Execute(null, null);
+            run[i].Execute(null, null, new StepOrigin("countdown", "", list, i));
         }
     }
 }

@@ -85,9 +85,10 @@ public sealed class StoryManager : Component, INarrator
         }
 
         var step = Story[CurrentStoryStep];
-        foreach (var progression in step.ProgressionSteps)
+        var steps = step.ProgressionSteps.ToArray();
+        for (var i = 0; i < steps.Length; i++)
         {
-            progression.Execute(null, null);
+            steps[i].Execute(null, null, new Engine.StepOrigin("narration step " + step.Name, "", "ProgressionSteps", i));
         }
 
         if (step.Type == StoryStepType.Break)

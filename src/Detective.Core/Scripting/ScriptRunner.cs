@@ -53,7 +53,35 @@ public sealed class ScriptRunner
     /// <summary>Where failures are reported; standard error by default.</summary>
     public TextWriter Errors { get; init; } = Console.Error;
 
-    private Scene Scene => _app.Scene;
+    /// <summary>The game the script plays.</summary>
+    public GameApplication App => _app;
+
+    public Scene Scene => _app.Scene;
+
+    /// <summary>
+    /// Adds a command; the screens bring their own (<c>open</c>, <c>select</c>, <c>say</c>, …). The handler
+    /// throws <see cref="ScriptException"/> to fail the script with its message.
+    /// </summary>
+    public void AddCommand(string name, Action<ScriptCommand> handler) => _commands[name] = handler;
+
+    /// <summary>Ticks one frame of <see cref="FrameStep"/>.</summary>
+    public void TickFrame() => _app.Tick(FrameStep);
+
+    /// <summary>
+    /// Waits in game time, up to <see cref="ControlWaitSeconds"/>, until <paramref name="find"/> gives something;
+    /// fails the script with <paramref name="failure"/> otherwise.
+    /// </summary>
+    public T WaitFor<T>(Func<T?> find, string failure)
+        where T : class
+    {
+        T? found = null;
+        if (!Scene.Loop.TickUntil(() => (found = find()) is not null, ControlWaitSeconds, FrameStep))
+        {
+            throw new ScriptException(failure);
+        }
+
+        return found!;
+    }
 
     /// <summary>Runs the commands, then quits the game as the application does. Returns the exit code.</summary>
     public int Run(IEnumerable<string> lines, string sourceName)
@@ -179,24 +207,13 @@ public sealed class ScriptRunner
         _host.Screenshot(path);
     }
 
-    private T WaitFor<T>(Func<T?> find, string failure)
-        where T : class
-    {
-        T? found = null;
-        if (!Scene.Loop.TickUntil(() => (found = find()) is not null, ControlWaitSeconds, FrameStep))
-        {
-            throw new ScriptException(failure);
-        }
-
-        return found!;
-    }
-
     private string VisibleButtonsHint()
     {
         var captions = Scene.VisibleButtons().Select(b => b.Caption).Where(c => c.Length > 0).Distinct().ToList();
         return captions.Count == 0 ? "; no button is visible" : "; visible: " + string.Join(", ", captions);
     }
 
-    private static string Required(ScriptCommand command, string what) =>
+    /// <summary>The command's argument, or a failure saying that <paramref name="what"/> is missing.</summary>
+    public static string Required(ScriptCommand command, string what) =>
         command.Argument.Length > 0 ? command.Argument : throw new ScriptException($"{command.Name} needs {what}");
 }
