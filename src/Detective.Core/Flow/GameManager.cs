@@ -18,6 +18,7 @@ public sealed class GameManager : Component
     public ChatManager ChatManager = null!;
     public NotificationService NotificationService = null!;
     public INarrator StoryManager = null!;
+    public EnergyManager EnergyManager = new();
     public IGameHud UiGameHud = null!;
 
     /// <summary>The map screen; it sets itself here when it is built.</summary>
