@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
+using Detective.Runtime;
 using Detective.Story;
 
 namespace Detective.Economy;
@@ -34,6 +36,14 @@ public sealed class CurrencyManager
     /// <summary>Raised with the currency whose amount changed; the HUD's currency label shows it.</summary>
     public event Action<Currency>? AmountChanged;
 
+    /// <summary>What the HUD's single currency label shows: the amount of the currency that changed last.</summary>
+    [JsonIgnore]
+    public string LabelText { get; private set; } = "";
+
+    /// <summary>Where a change of the label is written as a "currency" line; none for the authored copy.</summary>
+    [JsonIgnore]
+    public Transcript? Transcript { get; set; }
+
     public string GetSprite(string n) => Find(n)?.Sprite ?? "";
 
     /// <summary>Whether the player holds at least <paramref name="amount"/> of currency <paramref name="n"/>; an unknown currency affords nothing.</summary>
@@ -53,6 +63,13 @@ public sealed class CurrencyManager
         if (Find(n) is { } currency)
         {
             change(currency);
+            var text = currency.Amount.ToString(CultureInfo.InvariantCulture);
+            if (text != LabelText)
+            {
+                LabelText = text;
+                Transcript?.Write("currency", text);
+            }
+
             AmountChanged?.Invoke(currency);
         }
     }

@@ -359,6 +359,15 @@ public sealed class GameManager : Component
         }
     }
 
+    /// <summary>After every answered message: saves, so chats survive a game that ends without the quit notification.</summary>
+    public void SaveAfterMessage()
+    {
+        if (CurrentStory is not null)
+        {
+            PersistenceManager.SaveAfterMessage();
+        }
+    }
+
     /// <summary>When the application quits: saves the story in play.</summary>
     public void OnApplicationQuit()
     {
@@ -444,11 +453,12 @@ public sealed class GameManager : Component
         }
 
         WordTools = new WordTools();
-        CurrencyManager = new CurrencyManager(AllStoriesInfo.CurrencyManager);
+        CurrencyManager = new CurrencyManager(AllStoriesInfo.CurrencyManager) { Transcript = Scene.Transcript };
         MissionsDictionary = new Dictionary<string, MissionGoal>(StringComparer.Ordinal);
         MissionGoals = [];
         Scene.Popups.PopUpClosedHook = _ => PopUpClosed();
         Instance = this;
+        EnergyManager.Transcript = Scene.Transcript;
     }
 
     protected internal override void OnDestroy()

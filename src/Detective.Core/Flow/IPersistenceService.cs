@@ -17,4 +17,7 @@ public interface IPersistenceService
 
     /// <summary>Whether the player has been in the story before.</summary>
     bool HasOpenedStory(string storyName);
+
+    /// <summary>The save after every answered message; a standing save point still freezes the store.</summary>
+    void SaveAfterMessage() => Save(false);
 }

@@ -13,6 +13,8 @@ public sealed class GameSettings
 
     public const int DefaultHistoryBudgetCharacters = 12_000;
 
+    public const int DefaultIntegrityOffset = 7919;
+
     public GameSettings(
         string? apiKey,
         string endpoint,
@@ -54,6 +56,12 @@ public sealed class GameSettings
     /// memory itself keeps everything, so a long conversation never outgrows the service's context.
     /// </summary>
     public int HistoryBudgetCharacters { get; init; } = DefaultHistoryBudgetCharacters;
+
+    /// <summary>
+    /// The fixed offset of the saved energy's integrity value. Kept out of <see cref="ToString"/>, which goes
+    /// to the debug log: it would tell a player how to forge the value.
+    /// </summary>
+    public int IntegrityOffset { get; init; } = DefaultIntegrityOffset;
 
     /// <summary>When on, answers come from the stories' authored offline replies and nothing goes over the network.</summary>
     public bool Offline { get; }

@@ -17,6 +17,7 @@ public static class SettingsLoader
     public const string TimeoutSecondsName = "TimeoutSeconds";
     public const string OfflineName = "Offline";
     public const string HistoryBudgetCharactersName = "HistoryBudgetCharacters";
+    public const string IntegrityOffsetName = "IntegrityOffset";
 
     // HttpClient takes timeouts up to int.MaxValue milliseconds.
     private const double MaxTimeoutSeconds = int.MaxValue / 1000.0;
@@ -35,11 +36,12 @@ public static class SettingsLoader
         (TimeoutSecondsName, ["DETECTIVE_TIMEOUT"]),
         (OfflineName, ["DETECTIVE_OFFLINE"]),
         (HistoryBudgetCharactersName, ["DETECTIVE_HISTORY_BUDGET"]),
+        (IntegrityOffsetName, ["DETECTIVE_INTEGRITY_OFFSET"]),
     ];
 
     // No API key here: it would show in the process list.
     private static readonly string[] CommandLineSettings =
-        [EndpointName, CompletionsEndpointName, ChatModelName, TimeoutSecondsName, OfflineName, HistoryBudgetCharactersName];
+        [EndpointName, CompletionsEndpointName, ChatModelName, TimeoutSecondsName, OfflineName, HistoryBudgetCharactersName, IntegrityOffsetName];
 
     /// <summary>Loads the settings with the process's environment variables.</summary>
     public static GameSettings Load(
@@ -138,6 +140,13 @@ public static class SettingsLoader
             throw Malformed(HistoryBudgetCharactersName, budget, "is not a whole number of characters, 0 or more");
         }
 
+        var integrityOffset = GameSettings.DefaultIntegrityOffset;
+        if (Find(layers, IntegrityOffsetName) is { } offset
+            && !int.TryParse(offset.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out integrityOffset))
+        {
+            throw Malformed(IntegrityOffsetName, offset, "is not a whole number");
+        }
+
         // Forcing offline at any level wins over a "false" above it.
         var forcedOffline = false;
         foreach (var layer in layers)
@@ -158,6 +167,7 @@ public static class SettingsLoader
             offlineMode)
         {
             HistoryBudgetCharacters = historyBudget,
+            IntegrityOffset = integrityOffset,
         };
     }
 

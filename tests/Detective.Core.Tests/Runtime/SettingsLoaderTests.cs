@@ -67,6 +67,7 @@ public sealed class SettingsLoaderTests : IDisposable
             ["DETECTIVE_CHAT_MODEL"] = "local-model",
             ["DETECTIVE_TIMEOUT"] = "12.5",
             ["DETECTIVE_HISTORY_BUDGET"] = "4000",
+            ["DETECTIVE_INTEGRITY_OFFSET"] = "-42",
         });
 
         Assert.Equal(Secret, fromEnvironment.ApiKey);
@@ -75,11 +76,12 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal("local-model", fromEnvironment.ChatModel);
         Assert.Equal(12.5, fromEnvironment.TimeoutSeconds);
         Assert.Equal(4000, fromEnvironment.HistoryBudgetCharacters);
+        Assert.Equal(-42, fromEnvironment.IntegrityOffset);
         Assert.False(fromEnvironment.Offline);
 
         WriteText(
             UserFile,
-            $$"""{ "ApiKey": "{{Secret}}", "Endpoint": "{{LocalEndpoint}}", "ChatModel": "m", "TimeoutSeconds": 45, "Offline": false }""");
+            $$"""{ "ApiKey": "{{Secret}}", "Endpoint": "{{LocalEndpoint}}", "ChatModel": "m", "TimeoutSeconds": 45, "Offline": false, "IntegrityOffset": 31337 }""");
         var fromFile = Load();
 
         Assert.Equal(Secret, fromFile.ApiKey);
@@ -87,6 +89,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal("m", fromFile.ChatModel);
         Assert.Equal(45, fromFile.TimeoutSeconds);
         Assert.Equal(GameSettings.DefaultHistoryBudgetCharacters, fromFile.HistoryBudgetCharacters);
+        Assert.Equal(31337, fromFile.IntegrityOffset);
         Assert.False(fromFile.Offline);
     }
 
@@ -171,6 +174,8 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("env", "DETECTIVE_OFFLINE", "yes")]
     [InlineData("env", "DETECTIVE_HISTORY_BUDGET", "-1")]
     [InlineData("file", "HistoryBudgetCharacters", "lots")]
+    [InlineData("env", "DETECTIVE_INTEGRITY_OFFSET", "1.5")]
+    [InlineData("line", "IntegrityOffset", "99999999999")]
     public void A_malformed_value_names_setting_and_source_but_never_the_key(string source, string name, string value)
     {
         var environment = new Dictionary<string, string?> { ["DETECTIVE_API_KEY"] = Secret };
@@ -195,7 +200,7 @@ public sealed class SettingsLoaderTests : IDisposable
         var thrown = Assert.Throws<SettingsException>(() => Load(environment, commandLine));
 
         Assert.Contains(expectedSource, thrown.Message);
-        Assert.Matches("Timeout|Endpoint|Offline|HistoryBudget", thrown.Message);
+        Assert.Matches("Timeout|Endpoint|Offline|HistoryBudget|IntegrityOffset", thrown.Message);
         Assert.DoesNotContain(Secret, thrown.ToString());
     }
 
@@ -254,6 +259,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal("https://api.openai.com/v1/completions", settings.CompletionsEndpoint);
         Assert.Equal(GameSettings.DefaultChatModel, settings.ChatModel);
         Assert.Equal(GameSettings.DefaultTimeoutSeconds, settings.TimeoutSeconds);
+        Assert.Equal(GameSettings.DefaultIntegrityOffset, settings.IntegrityOffset);
         Assert.True(settings.Offline);
     }
 
