@@ -131,12 +131,12 @@ public sealed class ContentValidatorTests : IDisposable
     [Fact]
     public void Action_buttons_are_those_of_the_given_table()
     {
-        _content.Butler["PrimaryButtonAction"]!["TypeToCreate"] = "HireCharacterUIAction";
+        _content.Butler["PrimaryButtonAction"]!["TypeToCreate"] = "TeleportCharacterUIAction";
         var content = _content.Write();
         var buttons = new ActionButtonTable();
 
         Assert.Single(ContentValidator.Validate(content, buttons));
-        buttons.Register("HireCharacterUIAction", () => new BaseCharacterUIActionButton());
+        buttons.Register("TeleportCharacterUIAction", () => new BaseCharacterUIActionButton());
         Assert.Empty(ContentValidator.Validate(content, buttons));
     }
 

@@ -1,0 +1,606 @@
+using System.Globalization;
+using Detective.Economy;
+using Detective.Engine;
+using Detective.Flow;
+using Detective.Runtime;
+using Detective.Story;
+
+namespace Detective.Persistence;
+
+/// <summary>
+/// The saved game: writes the coordinator's state, the registries' entities, energy and currencies into the
+/// key-value store under the keys of <see cref="SaveKeys"/>, reads them back, and keeps save points per
+/// master story. Every save is one store batch, so a save cut short leaves the previous one whole.
+/// </summary>
+public sealed class PersistenceManager : IPersistenceService
+{
+    private readonly IKeyValueStore _store;
+    private readonly int _integrityOffset;
+    private readonly GameManager? _coordinator;
+    private readonly ChangeWriter _changes = new();
+
+    // Record keys by master story, then by entity name.
+    private readonly Dictionary<string, Dictionary<string, EntityRecordKeys>> _records = new(StringComparer.Ordinal);
+    private bool _loading;
+    private bool _integrityNoticeShown;
+
+    /// <summary>
+    /// A saved game in <paramref name="store"/>, checked with the settings' integrity offset, for
+    /// <paramref name="coordinator"/> or, when none is given, whichever coordinator is in charge at each call.
+    /// </summary>
+    public PersistenceManager(IKeyValueStore store, GameSettings settings, GameManager? coordinator = null)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(settings);
+        _store = store;
+        _integrityOffset = settings.IntegrityOffset;
+        _coordinator = coordinator;
+    }
+
+    private GameManager Game => _coordinator ?? GameManager.Instance
+        ?? throw new InvalidOperationException("The saved game needs the game coordinator.");
+
+    private ChatManager Registries => Game.ChatManager;
+
+    private IDebugLog Log => Game.Scene.Services.Log;
+
+    /// <summary>The value kept beside the energy to notice a hand-edited save: |energy − offset|, wrapped to 32 bits.</summary>
+    public static int IntegrityValue(int energy, int offset) => unchecked((int)Math.Abs((long)energy - offset));
+
+    public bool HasOpenedStory(string storyName) => _store.GetInt(SaveKeys.HasStartedStory(storyName)) == 1;
+
+    public void Save(bool isSavePoint)
+    {
+        if (!CanSave(out var master) || _store.GetInt(SaveKeys.HasSavingPoint(master)) == 1)
+        {
+            return;
+        }
+
+        Write(w =>
+        {
+            if (isSavePoint)
+            {
+                w.SetInt(SaveKeys.HasSavingPoint(master), 1);
+            }
+
+            WriteState(w, master);
+        });
+    }
+
+    public void RemoveSavePoint()
+    {
+        if (!CanSave(out var master))
+        {
+            return;
+        }
+
+        Write(w =>
+        {
+            w.SetInt(SaveKeys.HasSavingPoint(master), 0);
+            WriteState(w, master);
+        });
+    }
+
+    /// <summary>Writes the record of one entity under master story <paramref name="MasterLevel"/>.</summary>
+    public void Save(AICharacter ai, string MasterLevel) => Write(w => WriteRecord(w, ai, MasterLevel));
+
+    public bool LoadFromScratch()
+    {
+        var game = Game;
+        var wasLoading = _loading;
+        _loading = true;
+        try
+        {
+            var energy = _store.GetInt(SaveKeys.Energy, EnergyManager.StartingEnergy);
+            foreach (var currency in game.CurrencyManager.Currencies)
+            {
+                game.CurrencyManager.SetCurrency(currency.Name, _store.GetInt(currency.Name, 0));
+            }
+
+            var expected = IntegrityValue(energy, _integrityOffset);
+            if (_store.GetInt(SaveKeys.Integrity, expected) != expected && !_integrityNoticeShown)
+            {
+                // Once a run: restoring a save point reads the same store again.
+                _integrityNoticeShown = true;
+                Log.LogWarning("The saved energy does not match its integrity value; it is used as stored.");
+                game.OpenGenericPopUpSimple(
+                    "Fail Login",
+                    "Cheating detected",
+                    "Please do not modify the save files",
+                    "Please revert the save files to their original state.",
+                    null,
+                    "Ok",
+                    null,
+                    0);
+            }
+
+            game.EnergyManager.SetEnergy(energy);
+
+            var saved = _store.GetString(SaveKeys.CurrentStory, "");
+            var fallback = game.AllStoriesInfo.CurrentStoryName;
+            if (saved.Length > 0)
+            {
+                if (game.GetStoryInfo(saved) is not null)
+                {
+                    return LoadAll(saved);
+                }
+
+                // A content update removed the story; the default story resumes from its own save, if any.
+                Log.LogWarning($"The saved story \"{saved}\" is not in the catalogue; \"{fallback}\" starts instead.");
+                return LoadAll(fallback);
+            }
+
+            MarkOpened(fallback);
+            return false;
+        }
+        finally
+        {
+            _loading = wasLoading;
+        }
+    }
+
+    public bool LoadAll(string storyName)
+    {
+        var game = Game;
+        if (game.GetStoryInfo(storyName) is null)
+        {
+            Log.LogError($"There is no story called \"{storyName}\" to restore.");
+            return false;
+        }
+
+        if (!HasOpenedStory(storyName))
+        {
+            MarkOpened(storyName);
+            return false;
+        }
+
+        var wasLoading = _loading;
+        _loading = true;
+        try
+        {
+            var prefix = SaveKeys.Prefix(storyName);
+            var inner = _store.GetString(prefix + SaveKeys.CurrentInnerStory, "");
+            var loaded = _store.GetString(prefix + SaveKeys.LoadedStories, "");
+            var timer = _store.GetInt(prefix + SaveKeys.GlobalTimer, 0);
+            game.SetStory(storyName, false);
+
+            // The list ends with ","; its empty last piece names no story.
+            foreach (var piece in NameList.Split(loaded).Where(p => p.Length > 0))
+            {
+                game.SetInnerStory(piece, false);
+            }
+
+            game.SetInnerStory(inner.Length > 0 ? inner : storyName, false);
+
+            // After the stories are set, so the countdown takes its end and stop steps from the restored one.
+            if (timer > 0)
+            {
+                game.StartTimer(timer);
+            }
+
+            game.StoryManager.NextStory = "";
+            Load(storyName);
+            return true;
+        }
+        finally
+        {
+            _loading = wasLoading;
+        }
+    }
+
+    /// <summary>Restores volume, entity records, missions, availability and targets of master story <paramref name="MasterLevel"/> onto rebuilt registries.</summary>
+    public void Load(string MasterLevel)
+    {
+        var game = Game;
+        var prefix = SaveKeys.Prefix(MasterLevel);
+        game.Scene.Services.Audio.MasterVolume = _store.GetFloat(SaveKeys.Volume, 1f);
+        RestoreKinds(prefix);
+
+        var registries = Registries;
+        foreach (var entity in (AICharacter[])[.. registries.AllCharacters, .. registries.AllLocations, .. registries.AllItems])
+        {
+            Load(entity, MasterLevel);
+        }
+
+        var missions = _store.GetInt(prefix + SaveKeys.OpenMissions, 0);
+        for (var i = 0; i < missions; i++)
+        {
+            var mission = _store.GetString(prefix + SaveKeys.OpenMission + Index(i), "");
+            if (mission.Length > 0)
+            {
+                game.AddMissionGoal(mission);
+            }
+        }
+
+        // Availability first: a character can be marked as a target by name only once it is available.
+        LoadAvailable(MasterLevel);
+        var targets = _store.GetInt(prefix + SaveKeys.Targets, 0);
+        for (var i = 0; i < targets; i++)
+        {
+            var target = _store.GetString(prefix + SaveKeys.Target + Index(i), "");
+            if (target.Length > 0)
+            {
+                game.AddNextTargetCharacter(target);
+            }
+        }
+    }
+
+    /// <summary>Replaces the registries' three availability lists with the saved ones; a kind never saved keeps its own.</summary>
+    public void LoadAvailable(string MasterLevel)
+    {
+        var prefix = SaveKeys.Prefix(MasterLevel);
+        var registries = Registries;
+        foreach (var (kind, key) in (ReadOnlySpan<(AICharacterType, string)>)
+                 [(AICharacterType.character, SaveKeys.AvailableCharacters), (AICharacterType.item, SaveKeys.AvailableItems), (AICharacterType.location, SaveKeys.AvailableLocations)])
+        {
+            if (!_store.HasKey(prefix + key))
+            {
+                continue;
+            }
+
+            var all = registries.AllDictionary(kind)!;
+            var list = new List<AICharacter>();
+            var byName = new Dictionary<string, AICharacter>(StringComparer.Ordinal);
+            foreach (var name in NameList.Split(_store.GetString(prefix + key, "")))
+            {
+                if (all.TryGetValue(name, out var entity) && byName.TryAdd(name, entity))
+                {
+                    list.Add(entity);
+                }
+            }
+
+            switch (kind)
+            {
+                case AICharacterType.character:
+                    registries.AvailableCharacters = list;
+                    registries.AvailableCharactersDictionary = byName;
+                    break;
+                case AICharacterType.location:
+                    registries.AvailableLocations = list;
+                    registries.AvailableLocationsDictionary = byName;
+                    break;
+                default:
+                    registries.AvailableItems = list;
+                    registries.AvailableItemsDictionary = byName;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Reads the record of one entity saved under master story <paramref name="MasterLevel"/>; an entity with no record keeps what it has.</summary>
+    public void Load(AICharacter ai, string MasterLevel)
+    {
+        var keys = RecordKeys(MasterLevel, ai.Name);
+        if (!_store.HasKey(keys.Name))
+        {
+            return;
+        }
+
+        ai.Type = (AICharacter.CharacterType)_store.GetInt(keys.Type, 0);
+        ai.Name = _store.GetString(keys.Name, ai.Name);
+        ai.Description = _store.GetString(keys.Description, ai.Description);
+
+        var log = new ChatLog { CharacterName = ai.Log.CharacterName };
+        var entries = _store.GetInt(keys.LogCount, 0);
+        for (var i = 0; i < entries; i++)
+        {
+            log.AddChat((AIChatItem.SpeakerType)_store.GetInt(keys.LogSpeaker(i), 0), _store.GetString(keys.LogEntry(i), ""));
+        }
+
+        ai.Log = log;
+
+        foreach (var prompt in ai.Prompts)
+        {
+            var promptKeys = keys.Prompt(prompt.Name);
+            var present = prompt.Prompt;
+            prompt.Prompt = _store.GetString(promptKeys.Text, present);
+
+            // A text the player rewrote can still be reset to the authored one after a restart.
+            if (prompt.Prompt != present && ai.OriginalPromptText.Length == 0)
+            {
+                ai.OriginalPromptText = present;
+            }
+
+            prompt.NumChats = _store.GetInt(promptKeys.NumChats, 0);
+            for (var list = 0; list < SaveKeys.StepLists.Count; list++)
+            {
+                var steps = SaveKeys.StepLists[list].Steps(prompt);
+                for (var j = 0; j < steps.Count; j++)
+                {
+                    steps[j].HasExecuted = _store.GetInt(promptKeys.Step(list, j), 0) == 1;
+                }
+            }
+        }
+
+        ai.InternalStory = _store.GetString(keys.InternalStory, "");
+        ai.PreserveCharacters = _store.GetInt(keys.PreserveCharacters, 0) == 1;
+        ai.PreserveItems = _store.GetInt(keys.PreserveItems, 0) == 1;
+        ai.PreserveLocations = _store.GetInt(keys.PreserveLocations, 0) == 1;
+
+        var words = _store.GetInt(keys.OmmitWordsCount, 0);
+        var omitted = new List<string>(Math.Max(words, 0));
+        for (var i = 0; i < words; i++)
+        {
+            omitted.Add(_store.GetString(keys.OmmitWord(i), ""));
+        }
+
+        ai.OmmitWords = omitted;
+        ai.LoopAmbientSound = _store.GetInt(keys.LoopAmbientSound, 0) == 1;
+
+        // Leaving and entering the same prompt runs only the steps its restored flags still allow.
+        ai.CurrentPrompt = _store.GetString(keys.CurrentPrompt, "");
+        if (ai.CurrentPrompt.Length > 0)
+        {
+            ai.ChangeToPrompt(ai.CurrentPrompt);
+        }
+
+        ai.StoryToPlayWhenRevealed = _store.GetString(keys.StoryToPlayWhenRevealed, "");
+
+        // Saves of older versions lack these; the entity then keeps its own.
+        ai.MapLocation = new(_store.GetFloat(keys.MapLocationX, ai.MapLocation.X), _store.GetFloat(keys.MapLocationY, ai.MapLocation.Y));
+        ai.HasFingerPrints = _store.GetInt(keys.HasFingerPrints, ai.HasFingerPrints ? 1 : 0) == 1;
+        ai.HasDNA = _store.GetInt(keys.HasDNA, ai.HasDNA ? 1 : 0) == 1;
+        ai.CharacterState = (AICharacterState)_store.GetInt(keys.CharacterState, (int)ai.CharacterState);
+        ai.Evidence = _store.GetInt(keys.Evidence, ai.Evidence);
+    }
+
+    private static string Index(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    private bool CanSave(out string master)
+    {
+        master = Game.CurrentStory?.GetMasterStory().Name ?? "";
+        if (master.Length == 0)
+        {
+            return false;
+        }
+
+        if (_loading)
+        {
+            // A step run by the restore asked for a save; the half-restored state must not overwrite the saved one.
+            Log.LogWarning("A save was asked for while the saved game loads; nothing was written.");
+            return false;
+        }
+
+        return true;
+    }
+
+    private void Write(Action<ChangeWriter> body)
+    {
+        // A save always leaves this key; without it the store was cleared, and nothing known about it holds.
+        if (!_store.HasKey(SaveKeys.CurrentStory))
+        {
+            _changes.Forget();
+            _records.Clear();
+        }
+
+        _changes.Run(_store, body);
+    }
+
+    private void MarkOpened(string storyName) => Write(w => w.SetInt(SaveKeys.HasStartedStory(storyName), 1));
+
+    private void WriteState(ChangeWriter w, string master)
+    {
+        var game = Game;
+        var current = game.CurrentStory!;
+        var prefix = SaveKeys.Prefix(master);
+
+        w.SetInt(prefix + SaveKeys.OpenMissions, game.MissionGoals.Count);
+        for (var i = 0; i < game.MissionGoals.Count; i++)
+        {
+            w.SetString(prefix + SaveKeys.OpenMission + Index(i), game.MissionGoals[i].Name);
+        }
+
+        w.SetInt(prefix + SaveKeys.Targets, game.NextTargetCharacters.Count);
+        for (var i = 0; i < game.NextTargetCharacters.Count; i++)
+        {
+            w.SetString(prefix + SaveKeys.Target + Index(i), game.NextTargetCharacters[i].Name);
+        }
+
+        w.SetString(SaveKeys.CurrentStory, master);
+        w.SetString(prefix + SaveKeys.CurrentInnerStory, current.Name);
+        w.SetInt(SaveKeys.HasStartedStory(current.Name), 1);
+
+        var energy = game.EnergyManager.Energy;
+        w.SetInt(SaveKeys.Energy, energy);
+        foreach (var currency in game.CurrencyManager.Currencies)
+        {
+            w.SetInt(currency.Name, currency.Amount);
+        }
+
+        w.SetInt(SaveKeys.Integrity, IntegrityValue(energy, _integrityOffset));
+        w.SetFloat(SaveKeys.Volume, game.Scene.Services.Audio.MasterVolume);
+
+        // A stopped countdown keeps its seconds in memory, but must not start again on restore.
+        w.SetInt(prefix + SaveKeys.GlobalTimer, game.isTimerRunning ? game.CurrentTimer : 0);
+        w.SetString(prefix + SaveKeys.LoadedStories, NameList.Join(game.LoadedStories));
+
+        var registries = Registries;
+        var written = new HashSet<AICharacter>(ReferenceEqualityComparer.Instance);
+        foreach (var list in (List<AICharacter>[])[
+                     registries.AllCharacters, registries.AvailableCharacters, registries.AllLocations,
+                     registries.AvailableLocations, registries.AllItems, registries.AvailableItems])
+        {
+            foreach (var entity in list)
+            {
+                // An available entity is met twice; its second record would be the same.
+                if (written.Add(entity))
+                {
+                    WriteRecord(w, entity, master);
+                }
+            }
+        }
+
+        w.SetString(prefix + SaveKeys.AvailableCharacters, Names(registries.AvailableCharacters));
+        w.SetString(prefix + SaveKeys.AvailableLocations, Names(registries.AvailableLocations));
+        w.SetString(prefix + SaveKeys.AvailableItems, Names(registries.AvailableItems));
+        w.SetString(prefix + SaveKeys.AllCharacters, Names(registries.AllCharacters));
+        w.SetString(prefix + SaveKeys.AllLocations, Names(registries.AllLocations));
+        w.SetString(prefix + SaveKeys.AllItems, Names(registries.AllItems));
+    }
+
+    private static string Names(List<AICharacter> entities) => NameList.Join(entities.Select(e => e.Name));
+
+    private void WriteRecord(ChangeWriter w, AICharacter ai, string master)
+    {
+        var keys = RecordKeys(master, ai.Name);
+        w.SetInt(keys.Type, (int)ai.Type);
+        w.SetString(keys.Name, ai.Name);
+        w.SetString(keys.Description, ai.Description);
+        WriteLog(w, keys, ai.Log.ChatItems);
+
+        foreach (var prompt in ai.Prompts)
+        {
+            var promptKeys = keys.Prompt(prompt.Name);
+            w.SetString(promptKeys.Text, prompt.Prompt);
+            w.SetInt(promptKeys.NumChats, prompt.NumChats);
+            for (var list = 0; list < SaveKeys.StepLists.Count; list++)
+            {
+                var steps = SaveKeys.StepLists[list].Steps(prompt);
+                for (var j = 0; j < steps.Count; j++)
+                {
+                    w.SetBool(promptKeys.Step(list, j), steps[j].HasExecuted);
+                }
+            }
+        }
+
+        w.SetString(keys.InternalStory, ai.InternalStory);
+        w.SetBool(keys.PreserveCharacters, ai.PreserveCharacters);
+        w.SetBool(keys.PreserveItems, ai.PreserveItems);
+        w.SetBool(keys.PreserveLocations, ai.PreserveLocations);
+        w.SetInt(keys.OmmitWordsCount, ai.OmmitWords.Count);
+        for (var i = 0; i < ai.OmmitWords.Count; i++)
+        {
+            w.SetString(keys.OmmitWord(i), ai.OmmitWords[i]);
+        }
+
+        w.SetBool(keys.LoopAmbientSound, ai.LoopAmbientSound);
+        w.SetString(keys.CurrentPrompt, ai.CurrentPrompt);
+        w.SetString(keys.StoryToPlayWhenRevealed, ai.StoryToPlayWhenRevealed);
+        w.SetFloat(keys.MapLocationX, ai.MapLocation.X);
+        w.SetFloat(keys.MapLocationY, ai.MapLocation.Y);
+        w.SetBool(keys.HasFingerPrints, ai.HasFingerPrints);
+        w.SetBool(keys.HasDNA, ai.HasDNA);
+        w.SetInt(keys.CharacterState, (int)ai.CharacterState);
+        w.SetInt(keys.Evidence, ai.Evidence);
+    }
+
+    /// <summary>
+    /// Writes the log's count and the entries the store does not hold yet. Entries never change once
+    /// added, so the entries known by reference to be stored are skipped without building their keys.
+    /// </summary>
+    private static void WriteLog(ChangeWriter w, EntityRecordKeys keys, List<AIChatItem> items)
+    {
+        var stored = keys.StoredLog;
+        var same = 0;
+        var shorter = Math.Min(items.Count, stored.Count);
+        while (same < shorter && ReferenceEquals(items[same], stored[same]))
+        {
+            same++;
+        }
+
+        w.SetInt(keys.LogCount, items.Count);
+        for (var i = same; i < items.Count; i++)
+        {
+            w.SetInt(keys.LogSpeaker(i), (int)items[i].ItemType);
+            w.SetString(keys.LogEntry(i), items[i].Text);
+        }
+
+        if (same < items.Count || same < stored.Count)
+        {
+            var added = items.GetRange(same, items.Count - same);
+            w.OnCommit(() =>
+            {
+                stored.RemoveRange(same, stored.Count - same);
+                stored.AddRange(added);
+            });
+        }
+    }
+
+    /// <summary>
+    /// Puts every entity in the all-list the save names for it, so run-time moves between kinds (a hired
+    /// location becoming a character) survive. Entities the save does not name stay where the story put them.
+    /// </summary>
+    private void RestoreKinds(string prefix)
+    {
+        string[] keys = [prefix + SaveKeys.AllCharacters, prefix + SaveKeys.AllLocations, prefix + SaveKeys.AllItems];
+        if (!keys.Any(_store.HasKey))
+        {
+            return;
+        }
+
+        var registries = Registries;
+        (List<AICharacter> List, Dictionary<string, AICharacter> ByName, AICharacterType Kind)[] kinds =
+        [
+            (registries.AllCharacters, registries.AllCharactersDictionary, AICharacterType.character),
+            (registries.AllLocations, registries.AllLocationsDictionary, AICharacterType.location),
+            (registries.AllItems, registries.AllItemsDictionary, AICharacterType.item),
+        ];
+        var pool = new Dictionary<string, AICharacter>(StringComparer.Ordinal);
+        foreach (var kind in kinds)
+        {
+            foreach (var entity in kind.List)
+            {
+                pool.TryAdd(entity.Name, entity);
+            }
+        }
+
+        var placed = new HashSet<AICharacter>(ReferenceEqualityComparer.Instance);
+        var lists = kinds.Select(_ => new List<AICharacter>()).ToArray();
+        for (var k = 0; k < kinds.Length; k++)
+        {
+            if (!_store.HasKey(keys[k]))
+            {
+                continue;
+            }
+
+            foreach (var name in NameList.Split(_store.GetString(keys[k], "")))
+            {
+                if (pool.TryGetValue(name, out var entity) && placed.Add(entity))
+                {
+                    lists[k].Add(entity);
+                }
+            }
+        }
+
+        for (var k = 0; k < kinds.Length; k++)
+        {
+            foreach (var entity in kinds[k].List)
+            {
+                if (placed.Add(entity))
+                {
+                    lists[k].Add(entity);
+                }
+            }
+        }
+
+        for (var k = 0; k < kinds.Length; k++)
+        {
+            var (list, byName, kind) = kinds[k];
+            list.Clear();
+            list.AddRange(lists[k]);
+            byName.Clear();
+            foreach (var entity in list)
+            {
+                entity.AiCharacterType = kind;
+                byName.TryAdd(entity.Name, entity);
+            }
+        }
+    }
+
+    private EntityRecordKeys RecordKeys(string master, string name)
+    {
+        if (!_records.TryGetValue(master, out var byName))
+        {
+            byName = new Dictionary<string, EntityRecordKeys>(StringComparer.Ordinal);
+            _records.Add(master, byName);
+        }
+
+        if (!byName.TryGetValue(name, out var keys))
+        {
+            keys = new EntityRecordKeys(SaveKeys.Entity(master, name));
+            byName.Add(name, keys);
+        }
+
+        return keys;
+    }
+}
