@@ -49,6 +49,7 @@ public static class HostBootstrap
             Store = new SqliteKeyValueStore(Path.Combine(dataFolder, SaveFileName)),
             Settings = settings,
             Content = new ContentFolder(contentFolder),
+            DataFolder = dataFolder,
             Audio = audio ?? new MemoryAudioOutput(),
             Clipboard = clipboard ?? new MemoryClipboard(),
             Device = device ?? new SystemDeviceInfo(),

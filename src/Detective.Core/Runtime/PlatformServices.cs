@@ -14,6 +14,9 @@ public sealed class PlatformServices
 
     public required ContentFolder Content { get; init; }
 
+    /// <summary>The folder of the saved game, the debug log and the user's settings file; none for in-memory hosts.</summary>
+    public string? DataFolder { get; init; }
+
     public IAudioOutput Audio { get; init; } = new MemoryAudioOutput();
 
     public ICamera Camera { get; init; } = new Camera();
