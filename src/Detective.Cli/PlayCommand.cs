@@ -44,6 +44,8 @@ public static class PlayCommand
                 StopOnError = script is not null,
                 Errors = errors,
             };
+            ChatScriptCommands.Register(runner);
+            MapScriptCommands.Register(runner);
             app.Start();
             app.Tick(ScriptRunner.FrameStep);
             return runner.Run(lines, script ?? "stdin");

@@ -41,6 +41,8 @@ public sealed class DetectiveGame : Game, IScriptHost
 
         // Made before the game starts, so the script's transcript holds the opening lines too.
         _runner = script is null ? null : new ScriptRunner(app, this, Console.Out) { Errors = Console.Error };
+        if (_runner is not null) ChatScriptCommands.Register(_runner);
+        if (_runner is not null) MapScriptCommands.Register(_runner);
 
         // The manager registers itself with the game, which owns it from here on.
         _ = new GraphicsDeviceManager(this)

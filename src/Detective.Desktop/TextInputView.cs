@@ -60,6 +60,7 @@ public sealed class TextInputView : NodeView
             _box.HintText = node.Placeholder.Length == 0 ? null : node.Placeholder;
         }
 
+        _box.PasswordField = node.Masked;
         _box.Multiline = node.Multiline;
         _box.Wrap = node.Multiline;
         _box.Enabled = node.Interactable;

@@ -6,6 +6,9 @@ public sealed class ActionButtonTable
     private readonly Dictionary<string, Func<BaseCharacterUIActionButton>> _constructors = new(StringComparer.Ordinal)
     {
         [nameof(BaseCharacterUIActionButton)] = () => new BaseCharacterUIActionButton(),
+        [nameof(HireCharacterUIAction)] = () => new HireCharacterUIAction(),
+        [nameof(ArrestConvictCharacterUIActionButton)] = () => new ArrestConvictCharacterUIActionButton(),
+        [nameof(ReleaseCharacterUIActionButton)] = () => new ReleaseCharacterUIActionButton(),
     };
 
     public IReadOnlyCollection<string> Names => _constructors.Keys;

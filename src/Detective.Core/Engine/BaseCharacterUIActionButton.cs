@@ -1,3 +1,5 @@
+using Detective.Flow;
+using Detective.Screens;
 using Detective.Story;
 
 namespace Detective.Engine;
@@ -9,10 +11,10 @@ public class BaseCharacterUIActionButton
     public CharacterUIActionButtonInfo Info = null!;
 
     /// <summary>The generic popup this button opened last.</summary>
-    public object? CurrentGenericPopUp;
+    public UIGenericPopUp? CurrentGenericPopUp;
 
     /// <summary>The chat screen showing the button.</summary>
-    public object? UiChat;
+    public UIChatManager? UiChat;
 
     /// <summary>The cost the hire button works out.</summary>
     public int Amount;

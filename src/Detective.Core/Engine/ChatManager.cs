@@ -1,5 +1,6 @@
 using Detective.Ai;
 using Detective.Runtime;
+using Detective.Screens;
 using Detective.Story;
 
 namespace Detective.Engine;
@@ -34,8 +35,14 @@ public sealed class ChatManager
     /// <summary>The map; it sets itself here when it loads.</summary>
     public Component? UiMap;
 
-    /// <summary>The inventory; it sets itself here when it opens.</summary>
+    /// <summary>The inventory; it sets itself here when it opens, and is handed items revealed while it is open.</summary>
     public Component? UiInventory;
+
+    /// <summary>The character list; it sets itself here when it opens, and is handed characters revealed while it is open.</summary>
+    public UICharacterList? UiCharacterList;
+
+    /// <summary>The waiting indicator the chat screen appends while an answer is on its way; none shows nothing.</summary>
+    public NodeTemplate? ChatPointsTemplate;
 
     public bool PreserveItems;
     public bool PreserveCharacters;
@@ -149,11 +156,34 @@ public sealed class ChatManager
         PreserveLocations = false;
     }
 
-    public void AddCharacterToAvailables(string n) => AddToAvailables(n, AllCharactersDictionary, AvailableCharacters, AvailableCharactersDictionary);
+    public void AddCharacterToAvailables(string n) =>
+        AddToAvailables(n, AllCharactersDictionary, AvailableCharacters, AvailableCharactersDictionary, e =>
+        {
+            if (Component.IsAlive(UiCharacterList))
+            {
+                UiCharacterList.AddCharacter(e);
+            }
+        });
 
-    public void AddLocationToAvailables(string n) => AddToAvailables(n, AllLocationsDictionary, AvailableLocations, AvailableLocationsDictionary);
+    public void AddLocationToAvailables(string n) => AddToAvailables(n, AllLocationsDictionary, AvailableLocations, AvailableLocationsDictionary, null);
 
-    public void AddItemToAvailables(string n) => AddToAvailables(n, AllItemsDictionary, AvailableItems, AvailableItemsDictionary);
+    public void AddItemToAvailables(string n) =>
+        AddToAvailables(n, AllItemsDictionary, AvailableItems, AvailableItemsDictionary, e =>
+        {
+            if (Component.IsAlive(UiInventory) && UiInventory is UIInventory inventory)
+            {
+                inventory.AddItem(e);
+            }
+        });
+
+    /// <summary>Arrests the character whose chat is open; nothing when no chat is open.</summary>
+    public void Arrest() => OpenChatCharacter()?.Arrested();
+
+    /// <summary>Convicts the character whose chat is open; nothing when no chat is open.</summary>
+    public void Convict() => OpenChatCharacter()?.Convicted();
+
+    /// <summary>Releases the character whose chat is open; nothing when no chat is open.</summary>
+    public void Release() => OpenChatCharacter()?.Released();
 
     /// <summary>
     /// Carries the player's message <paramref name="m"/> to entity <paramref name="c"/> of
@@ -257,7 +287,12 @@ public sealed class ChatManager
         }
     }
 
-    private void AddToAvailables(string n, Dictionary<string, AICharacter> all, List<AICharacter> available, Dictionary<string, AICharacter> availableByName)
+    private AICharacter? OpenChatCharacter() =>
+        Component.IsAlive(UiChatManager) && UiChatManager is UIChatManager screen
+            ? AllCharactersDictionary.GetValueOrDefault(screen.CurrentCharacterChat)
+            : null;
+
+    private void AddToAvailables(string n, Dictionary<string, AICharacter> all, List<AICharacter> available, Dictionary<string, AICharacter> availableByName, Action<AICharacter>? tellScreen)
     {
         if (!all.TryGetValue(n, out var entity) || availableByName.ContainsKey(n))
         {
@@ -268,5 +303,6 @@ public sealed class ChatManager
         availableByName[n] = entity;
         entity.Discovered();
         EntityMadeAvailable?.Invoke(entity);
+        tellScreen?.Invoke(entity);
     }
 }

@@ -1,5 +1,6 @@
 using Detective.Ai;
 using Detective.Engine;
+using Detective.Persistence;
 using Detective.Presentation;
 using Detective.Runtime;
 using Detective.Screens;
@@ -66,6 +67,20 @@ public sealed class GameApplication : IDisposable
         var effects = new ScreenEffectManager();
         services.AddComponent(effects);
         chat.EntityMadeAvailable += entity => hud.ShowNewDot(entity.AiCharacterType);
+        chat.ChatPointsTemplate = ChatTemplates.Points;
+        hud.Screens[hud.MessagesButton] = UICharacterList.Template;
+        hud.Screens[hud.InventoryButton] = UIInventory.Template;
+        hud.Screens[hud.ObjectivesButton] = UIObjectiveList.Template;
+        hud.Screens[hud.MapButton] = UIMap.Template;
+        hud.Screens[hud.CatalogButton] = UIStoryCatalog.Template;
+
+        // The user settings file sits beside the saved game; an in-memory store has no folder, and no file.
+        var userSettings = Services.Store is SqliteKeyValueStore store ? Path.Combine(Path.GetDirectoryName(store.FilePath)!, SettingsLoader.FileName) : null;
+        hud.Screens[hud.SettingsButton] = () => UISettings.Template(userSettings);
+        if (userSettings is not null && SettingsWriter.ReadMasterVolume(userSettings) is { } volume)
+        {
+            Services.Audio.MasterVolume = volume;
+        }
 
         Game = new GameManager
         {
@@ -75,11 +90,13 @@ public sealed class GameApplication : IDisposable
             UiGameHud = hud,
             AllStoriesInfo = catalog,
             AudioManager = new AudioManager(Services.Audio, log, Scene.Transcript),
+            PersistenceManager = new PersistenceManager(Services.Store, Services.Settings),
             ScreenEffectManager = effects,
             DeviceInfo = new DeviceInfo(Services.Device),
             ExtraText = hud.TimerText,
         };
         services.AddComponent(Game);
+        hud.BindCounters(Game.EnergyManager, Game.CurrencyManager);
         Game.Begin();
     }
 

@@ -14,6 +14,9 @@ public class TextInput : Node
 
     public bool Multiline { get; set; }
 
+    /// <summary>For secrets: the front end shows a mask character for each typed one.</summary>
+    public bool Masked { get; set; }
+
     public bool Interactable { get; set; } = true;
 
     public float FontSize { get; set; } = 40f;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Detective.Economy;
 using Detective.Flow;
 using Detective.Runtime;
 using Detective.Story;
@@ -6,7 +8,7 @@ namespace Detective.Screens;
 
 /// <summary>
 /// The always-present bar of the game: the list buttons by availability, the exit button of stories
-/// that have one, the counters, the countdown and the video player of narrated steps.
+/// that have one, the counters, the avatar panel, the countdown and the video player of narrated steps.
 /// </summary>
 public sealed class UIGameHud : Component, IGameHud
 {
@@ -30,6 +32,7 @@ public sealed class UIGameHud : Component, IGameHud
     public Label LocationsButtonText = null!;
     public Label ObjectivesButtonText = null!;
     public Label ExitButtonText = null!;
+    public UIAvatar HudAvatar = null!;
 
     /// <summary>Shows the countdown (the coordinator's ExtraText).</summary>
     public Label TimerText = null!;
@@ -47,21 +50,22 @@ public sealed class UIGameHud : Component, IGameHud
     {
         var root = new Node("Hud") { Size = new(Runtime.Scene.CanvasWidth, Runtime.Scene.CanvasHeight), Layout = LayoutKind.Vertical };
         var top = root.Add(new Node("TopBar") { Layout = LayoutKind.Horizontal, Padding = new Thickness(40, 30, 40, 10), Spacing = 24 });
-        var energy = top.Add(Pill("EnergyButton", out var energyText));
-        var currency = top.Add(Pill("CurrencyButton", out var currencyText));
+        var energy = top.Add(Pill("EnergyButton", "Energy", out var energyText));
+        var currency = top.Add(Pill("CurrencyButton", "Coins", out var currencyText));
         top.Add(new Node("Gap") { Fill = 1 });
         var timer = top.Add(new Label("ExtraText") { FontSize = 56, Bold = true, Wrap = false, Color = new Rgba(1f, 0.55f, 0.45f) });
         timer.SetActive(false);
         var catalog = top.Add(SmallButton("CatalogButton", "Cases"));
         var settingsButton = top.Add(SmallButton("SettingsButton", "Settings"));
+        var avatar = root.Add(UIAvatar.Template()).GetComponent<UIAvatar>()!;
         var mode = root.Add(new Label("Mode", ModeLine(settings)) { FontSize = 28, TextAlign = TextAlign.Center, Color = new Rgba(0.6f, 0.63f, 0.7f), Padding = new Thickness(40, 0, 40, 0) });
         var video = root.Add(new Image("VideoPlayer") { Size = new(1080, 608) });
         var player = video.AddComponent<VideoPlayer>();
         video.SetActive(false);
         root.Add(new Node("Middle") { Fill = 1 });
         var exit = root.Add(new Button("ExitButton") { Size = new(0, 110), Margin = new Thickness(200, 0, 200, 20), Background = new Rgba(0.3f, 0.3f, 0.36f) });
-        var exitText = exit.Add(new Label("ExitButtonText") { FontSize = 40, TextAlign = TextAlign.Center });
-        var bottom = root.Add(new Node("BottomButtons") { Layout = LayoutKind.Horizontal, Padding = new Thickness(30, 10, 30, 40), Spacing = 20 });
+        var exitText = exit.Add(new Label("ExitButtonText") { FontSize = 40, TextAlign = TextAlign.Center, Padding = new Thickness(0, 28, 0, 0) });
+        var bottom = root.Add(new Node("BottomButtons") { Layout = LayoutKind.Horizontal, Padding = new Thickness(30, 10, 30, 40), Spacing = 20, HorizontalAlign = Align.Center });
         var messages = bottom.Add(ListButton("MessagesButton", out var messagesText, out var messagesDot));
         var map = bottom.Add(ListButton("MapButton", out var mapText, out var mapDot));
         var inventory = bottom.Add(ListButton("InventoryButton", out var inventoryText, out var inventoryDot));
@@ -88,6 +92,7 @@ public sealed class UIGameHud : Component, IGameHud
             LocationsButtonText = mapText,
             ObjectivesButtonText = objectivesText,
             ExitButtonText = exitText,
+            HudAvatar = avatar,
             TimerText = timer,
             ModeText = mode,
             VideoPlayer = player,
@@ -98,7 +103,7 @@ public sealed class UIGameHud : Component, IGameHud
 
     /// <summary>Says where answers come from; never shows the key.</summary>
     public static string ModeLine(GameSettings settings) => settings.Offline
-        ? "Offline: answers come from the story's own lines. Set DETECTIVE_API_KEY or an endpoint to talk to a model."
+        ? "Offline: answers come from the story's own lines. Add a key or an endpoint in Settings to talk to a model."
         : $"Online: answers from {new Uri(settings.Endpoint).Host} ({settings.ChatModel}).";
 
     /// <summary>Whether the bottom button of <paramref name="kind"/> pulses for a next target.</summary>
@@ -128,6 +133,8 @@ public sealed class UIGameHud : Component, IGameHud
         }
 
         CurrencyButton.SetActive(false);
+        _shown = show;
+        HudAvatar.Toggle(show);
         EnergyButton.SetActive(show);
         SettingsButton.SetActive(show && Screens.ContainsKey(SettingsButton));
         CatalogButton.SetActive(show && coordinator.CurrentStory?.StoryVisualInfo.UseCatalogButton == true && Screens.ContainsKey(CatalogButton));
@@ -145,6 +152,7 @@ public sealed class UIGameHud : Component, IGameHud
         InventoryButtonText.Text = visual.InventoryText;
         LocationsButtonText.Text = visual.LocationText;
         ObjectivesButtonText.Text = visual.ObjectivesButtonText;
+        WriteButtons();
     }
 
     public void SetTargetPulse(AICharacterType kind, bool on)
@@ -165,12 +173,26 @@ public sealed class UIGameHud : Component, IGameHud
 
     public void OpenMap() => OpenScreen(MapButton);
 
-    public void RefreshAvatar()
-    {
-    }
+    /// <summary>Redraws the avatar panel as the last Toggle left the HUD: shown with fresh values, or kept hidden.</summary>
+    public void RefreshAvatar() => HudAvatar.Toggle(_shown);
 
     /// <summary>Marks the button of <paramref name="kind"/> as having something newly revealed.</summary>
     public void ShowNewDot(AICharacterType kind) => DotOf(kind)?.SetActive(true);
+
+    /// <summary>Takes the mark off again, once the screen of <paramref name="kind"/> has been opened.</summary>
+    public void HideNewDot(AICharacterType kind) => DotOf(kind)?.SetActive(false);
+
+    /// <summary>
+    /// Shows the energy and currency amounts now and whenever they change. The managers themselves write
+    /// the "energy" and "currency" transcript lines, so the labels add none.
+    /// </summary>
+    public void BindCounters(EnergyManager energy, CurrencyManager currencies)
+    {
+        EnergyText.Text = Digits(energy.Energy);
+        energy.EnergyChanged += value => EnergyText.Text = Digits(value);
+        CurrencyText.Text = currencies.Currencies.Length > 0 ? Digits(currencies.Currencies[0].Amount) : "0";
+        currencies.AmountChanged += currency => CurrencyText.Text = Digits(currency.Amount);
+    }
 
     protected internal override void Awake()
     {
@@ -194,6 +216,7 @@ public sealed class UIGameHud : Component, IGameHud
 
     private readonly Dictionary<AICharacterType, bool> _pulsing = [];
     private string _lastButtons = "";
+    private bool _shown;
 
     private void ShowIfScreen(Button button, bool available) => button.SetActive(available && Screens.ContainsKey(button));
 
@@ -228,10 +251,13 @@ public sealed class UIGameHud : Component, IGameHud
         }
     }
 
-    private static Button Pill(string name, out Label text)
+    private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static Button Pill(string name, string caption, out Label text)
     {
-        var button = new Button(name) { Size = new(200, 80), Background = new Rgba(0.16f, 0.17f, 0.22f) };
-        text = button.Add(new Label("Text", "0") { FontSize = 36, TextAlign = TextAlign.Center, Wrap = false });
+        var button = new Button(name) { Size = new(250, 80), Background = new Rgba(0.16f, 0.17f, 0.22f), Layout = LayoutKind.Horizontal, Padding = new Thickness(20, 0, 20, 0), Spacing = 14 };
+        button.Add(new Label("Caption", caption) { FontSize = 28, Wrap = false, Color = new Rgba(0.6f, 0.63f, 0.7f), VerticalAlign = Align.Center });
+        text = button.Add(new Label("Text", "") { FontSize = 38, Bold = true, Wrap = false, VerticalAlign = Align.Center });
         return button;
     }
 
@@ -240,8 +266,9 @@ public sealed class UIGameHud : Component, IGameHud
 
     private static Button ListButton(string name, out Label text, out Node dot)
     {
-        var button = new Button(name) { Size = new(0, 130), Fill = 1, Background = new Rgba(0.55f, 0.16f, 0.1f), Layout = LayoutKind.Free };
-        text = button.Add(new Label("Text") { FontSize = 38, TextAlign = TextAlign.Center, Size = new(240, 130), VerticalAlign = Align.Center });
+        // Fixed widths: one to four buttons sit centred under the screen, each the same size.
+        var button = new Button(name) { Size = new(240, 130), Background = new Rgba(0.55f, 0.16f, 0.1f), Layout = LayoutKind.Free };
+        text = button.Add(new Label("Text") { FontSize = 38, TextAlign = TextAlign.Center, Wrap = false, Size = new(240, 60), AnchoredPosition = new(0, 38) });
         dot = button.Add(new Node("Dot") { Size = new(28, 28), AnchoredPosition = new(200, 12), Background = new Rgba(1f, 0.8f, 0.2f) });
         return button;
     }

@@ -64,6 +64,9 @@ public sealed class ScriptRunner
     /// </summary>
     public void AddCommand(string name, Action<ScriptCommand> handler) => _commands[name] = handler;
 
+    /// <summary>The handler registered under <paramref name="name"/>, so a screen that replaces it can hand on what it does not handle.</summary>
+    public bool TryGetCommand(string name, out Action<ScriptCommand> handler) => _commands.TryGetValue(name, out handler!);
+
     /// <summary>Ticks one frame of <see cref="FrameStep"/>.</summary>
     public void TickFrame() => _app.Tick(FrameStep);
 

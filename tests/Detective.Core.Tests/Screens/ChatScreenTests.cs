@@ -1,0 +1,253 @@
+using Detective.Runtime;
+using Detective.Screens;
+using Detective.Story;
+using static Detective.Tests.Progression.ProgressionRig;
+using static Detective.Tests.Screens.ChatRig;
+
+namespace Detective.Tests.Screens;
+
+[Collection("GameManager")]
+public sealed class ChatScreenTests : IDisposable
+{
+    private ChatRig? _rig;
+
+    public void Dispose() => _rig?.Dispose();
+
+    [Theory]
+    [InlineData(AICharacterType.item, "Apple", "This is an Apple, try asking questions to examine or use it.")]
+    [InlineData(AICharacterType.item, "umbrella", "This is an umbrella, try asking questions to examine or use it.")]
+    [InlineData(AICharacterType.item, "Key", "This is a Key, try asking questions to examine or use it.")]
+    [InlineData(AICharacterType.location, "Harbour", "Welcome to the Harbour, try asking questions or investigating the place")]
+    [InlineData(AICharacterType.character, "Ada", "Hello Detective.")]
+    public void An_entity_that_has_said_nothing_greets_by_its_kind_and_the_greeting_is_not_logged(AICharacterType kind, string name, string greeting)
+    {
+        _rig = new ChatRig(Manor(false, Entity(name, kind)));
+
+        var chat = _rig.Talk(name, kind);
+
+        Assert.True(chat.DetailPanel!.ShowingSecond);
+        Assert.Equal([greeting], Bubbles(chat));
+        Assert.Contains($"[{name}] {greeting}", _rig.Lines);
+        Assert.Empty(_rig[name].Log.ChatItems);
+    }
+
+    [Fact]
+    public void A_reopened_log_shows_both_speakers_with_their_pictures()
+    {
+        var story = Manor(false, Entity("Ada", configure: e =>
+        {
+            e.Sprite = "art/ada.png";
+            e.Log.AddChat(AIChatItem.SpeakerType.You, "Where were you?");
+            e.Log.AddChat(AIChatItem.SpeakerType.AI, "In the library.");
+        }));
+        story.AdditionalFeatures.AvatarFeatureInfo.AvatarImage = "art/me.png";
+        _rig = new ChatRig(story);
+
+        var chat = _rig.Talk("Ada");
+
+        var bubbles = chat.ChatContentHolder.Children.Select(c => (c.Name, Item: c.GetComponent<UIChatItem>()!)).ToList();
+        Assert.Equal(
+            [("ChatRightItem", "Where were you?", "art/me.png"), ("ChatLeftItem", "In the library.", "art/ada.png")],
+            bubbles.Select(b => (b.Name, b.Item.Message.Text, b.Item.Avatar.Picture)));
+        Assert.Equal(["[you] Where were you?", "[Ada] In the library."], _rig.Lines.Where(l => l.StartsWith("[you]") || l.StartsWith("[Ada]")));
+        Assert.Equal("Ada", chat.EntityName!.Text);
+    }
+
+    [Theory]
+    [InlineData(7, 0.7f, "70%")]
+    [InlineData(12, 1f, "120%")]
+    public void The_evidence_bar_shows_tenths_as_percent_and_never_overfills(int evidence, float fill, string text)
+    {
+        _rig = new ChatRig(Manor(true, Suspect("Ada", evidence)));
+
+        var chat = _rig.Talk("Ada");
+
+        Assert.True(chat.EvidenceProgressBar!.Parent!.ActiveSelf);
+        Assert.Equal(fill, chat.EvidenceProgressBar.FillAmount, 5);
+        Assert.Equal(text, chat.EvidenceText!.Text);
+    }
+
+    [Fact]
+    public void A_story_without_evidence_keeps_the_bar_hidden_and_without_chat_colours_keeps_the_template_colours()
+    {
+        _rig = new ChatRig(Manor(false, Suspect("Ada", 7)));
+
+        var chat = _rig.Talk("Ada");
+
+        Assert.False(chat.EvidenceProgressBar!.Parent!.ActiveSelf);
+        Assert.Equal(ScreenStyle.Row, chat.TopBarBG!.Color);
+        Assert.Equal(ScreenStyle.Background, chat.ScreenBackground!.Color);
+    }
+
+    [Fact]
+    public void A_story_with_chat_colours_paints_all_five_images()
+    {
+        var story = Manor(false, Entity("Ada"));
+        story.AdditionalFeatures.ChangeChatColors = true;
+        story.AdditionalFeatures.ChatColor = new Rgba(0.2f, 0.4f, 0.6f);
+        _rig = new ChatRig(story);
+
+        var chat = _rig.Talk("Ada");
+
+        Assert.All([chat.ScreenBackground, chat.SliderImage, chat.SliderBG, chat.BottomBarBG, chat.TopBarBG], image => Assert.Equal(new Rgba(0.2f, 0.4f, 0.6f), image!.Color));
+    }
+
+    [Fact]
+    public void Pressing_send_twice_spends_one_energy_sends_one_message_and_saves_once_answered()
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada")), m => "You said " + m);
+        var chat = _rig.Talk("Ada");
+
+        Type(chat, "hello");
+        Assert.True(SendButton(chat).Press());
+
+        Assert.Equal(24, _rig.Game.EnergyManager.Energy);
+        Assert.Equal("", chat.ChatInputField.Text);
+        Assert.Equal(["Hello Detective.", "hello"], Bubbles(chat));
+        Assert.NotNull(chat.pointsObject);
+
+        // The request waits a tenth of a game second behind the player's bubble.
+        _rig.Scene.Loop.Tick(0.05f);
+        Assert.Empty(_rig.Progress.Transport.Requests);
+
+        _rig.Settle();
+        Assert.Single(_rig.Progress.Transport.Requests);
+        Assert.Equal(["Hello Detective.", "hello", "You said hello"], Bubbles(chat));
+        Assert.Null(chat.pointsObject);
+        Assert.False(chat.isSendingMessage);
+        Assert.Equal(1, _rig.Progress.Saves.Saves);
+        Assert.Contains("[you] hello", _rig.Lines);
+        Assert.Contains("[Ada] You said hello", _rig.Lines);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2500, UIChatManager.MaxMessageLength)]
+    public void Empty_input_is_sent_like_any_other_and_overlong_input_is_cut(int typed, int sent)
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada")));
+        var chat = _rig.Talk("Ada");
+
+        Type(chat, new string('x', typed));
+        _rig.Settle();
+
+        Assert.Equal(24, _rig.Game.EnergyManager.Energy);
+        Assert.Equal(new string('x', sent), Assert.Single(_rig.Progress.Transport.Requests).Message);
+        Assert.Equal(new string('x', sent), Bubbles(chat)[1]);
+    }
+
+    [Fact]
+    public void Without_energy_the_out_of_energy_popup_opens_and_the_typed_text_stays()
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada")));
+        var chat = _rig.Talk("Ada");
+        _rig.Game.EnergyManager.SetEnergy(0);
+
+        Type(chat, "hello");
+        _rig.Settle();
+
+        Assert.Contains("Out of energy", _rig.Popups);
+        Assert.Equal("hello", chat.ChatInputField.Text);
+        Assert.Equal(["Hello Detective."], Bubbles(chat));
+        Assert.Empty(_rig.Progress.Transport.Requests);
+    }
+
+    [Fact]
+    public void A_target_gone_missing_gets_the_players_bubble_and_the_energy_but_gives_no_answer()
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada")));
+        var chat = _rig.Talk("Ada");
+        _rig["Ada"].CharacterState = AICharacterState.missing;
+
+        Type(chat, "hello");
+        _rig.Settle();
+
+        Assert.Equal(["Hello Detective.", "hello"], Bubbles(chat));
+        Assert.Equal(24, _rig.Game.EnergyManager.Energy);
+        Assert.Empty(_rig.Progress.Transport.Requests);
+        Assert.False(chat.isSendingMessage);
+    }
+
+    [Fact]
+    public void An_answer_for_an_entity_no_longer_available_is_logged_but_not_shown()
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada")));
+        var chat = _rig.Talk("Ada");
+
+        Type(chat, "hello");
+        _rig.Progress.Chat.AvailableCharactersDictionary.Remove("Ada");
+        _rig.Settle();
+
+        Assert.Equal(["Hello Detective.", "hello"], Bubbles(chat));
+        Assert.Equal(["hello", "I see."], _rig["Ada"].Log.ChatItems.Select(i => i.Text));
+        Assert.False(chat.isSendingMessage);
+    }
+
+    [Fact]
+    public void Touching_a_bubble_copies_its_text_to_the_clipboard()
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada")));
+        var chat = _rig.Talk("Ada");
+
+        Assert.True(((Button)chat.ChatContentHolder.Children[0].Find("Bubble")!).Press());
+
+        Assert.Equal("Hello Detective.", _rig.Scene.Services.Clipboard.GetText());
+    }
+
+    [Theory]
+    [InlineData(AICharacterState.convicted, "Waiting for trial date | In Trial | This person is waiting for their trial. You cannot talk to them during this time. | Ada")]
+    [InlineData(AICharacterState.missing, "Missing | Missing | This person is Missing | Ada")]
+    [InlineData(AICharacterState.deceased, "Deceased | Deceased | This person is Deceased | Ada")]
+    public void A_suspect_whose_state_forbids_talking_stays_closed_behind_its_refusal(AICharacterState state, string popup)
+    {
+        _rig = new ChatRig(Manor(true, Suspect("Ada", 5, state)));
+
+        var chat = _rig.Talk("Ada");
+
+        Assert.Equal([popup], _rig.Popups);
+        Assert.False(chat.DetailPanel!.ShowingSecond);
+        Assert.Empty(chat.ChatContentHolder.Children);
+    }
+
+    [Fact]
+    public void The_plane_coupling_is_asked_about_every_chat_and_flies_only_the_plane_computer()
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada"), Entity("Pilot", configure: e => e.UsePlaneControls = true)));
+        var list = _rig.OpenList();
+        var asked = new List<string>();
+        var plane = new PlaneScenario();
+        list.UiChat.PlaneCoupling = entity =>
+        {
+            asked.Add(entity.Name);
+            return plane;
+        };
+
+        list.UiChat.OpenChat("Pilot");
+        list.UiChat.OpenChat("Ada");
+
+        Assert.Equal(["Pilot", "Ada"], asked);
+        Assert.Same(plane, _rig["Pilot"].PromptAddition);
+        Assert.Null(_rig["Ada"].PromptAddition);
+    }
+
+    [Fact]
+    public void Opening_a_chat_plays_the_entitys_ambient_sound()
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada", configure: e =>
+        {
+            e.AmbientSound = "audio/rain.ogg";
+            e.LoopAmbientSound = true;
+        })));
+
+        _rig.Talk("Ada");
+
+        var ambient = _rig.Progress.Audio.Channels.Single(c => c.Name == "Ambient");
+        Assert.Equal(["audio/rain.ogg"], ambient.Played);
+        Assert.True(ambient.Loop);
+    }
+
+    private sealed class PlaneScenario : IPromptAddition
+    {
+        public string GetPromptAddition() => "Altitude 3000 feet.";
+    }
+}
