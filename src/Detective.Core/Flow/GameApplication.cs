@@ -74,8 +74,8 @@ public sealed class GameApplication : IDisposable
         hud.Screens[hud.MapButton] = UIMap.Template;
         hud.Screens[hud.CatalogButton] = UIStoryCatalog.Template;
 
-        // The user settings file sits beside the saved game; an in-memory store has no folder, and no file.
-        var userSettings = Services.Store is SqliteKeyValueStore store ? Path.Combine(Path.GetDirectoryName(store.FilePath)!, SettingsLoader.FileName) : null;
+        // An in-memory host has no data folder, and so no user settings file to write.
+        var userSettings = Services.DataFolder is { } data ? Path.Combine(data, SettingsLoader.FileName) : null;
         hud.Screens[hud.SettingsButton] = () => UISettings.Template(userSettings);
         if (userSettings is not null && SettingsWriter.ReadMasterVolume(userSettings) is { } volume)
         {

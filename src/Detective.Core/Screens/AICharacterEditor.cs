@@ -92,7 +92,7 @@ public sealed class AICharacterEditor : Component
         typeDropdown = Node.Add(new Dropdown("Type"));
         akasInput = Node.Add(new TextInput("AKAs") { FontSize = FontSize, Placeholder = "Other names, separated by commas" });
         descriptionInput = Node.Add(new TextInput("Description") { FontSize = FontSize, Multiline = true, Placeholder = "Description" });
-        spriteImage = Node.Add(new Image("Sprite"));
+        spriteImage = Node.Add(new Image("Sprite") { Background = ScreenStyle.Row });
         mustAppearInAnswerInput = Node.Add(new TextInput("MustAppearInAnswer") { FontSize = FontSize, Placeholder = "Words an answer must contain to reveal it" });
         typeDropdown.Options.AddRange(TypeOptions);
 
