@@ -30,6 +30,8 @@ public sealed class RecordingHud : IGameHud
 
     public int Relabels { get; private set; }
 
+    public int MapsOpened { get; private set; }
+
     public Dictionary<AICharacterType, bool> Pulses { get; } = [];
 
     public void Toggle(bool show) => Shown = show;
@@ -38,9 +40,7 @@ public sealed class RecordingHud : IGameHud
 
     public void SetTargetPulse(AICharacterType kind, bool on) => Pulses[kind] = on;
 
-    public void OpenMap()
-    {
-    }
+    public void OpenMap() => MapsOpened++;
 
     public void RefreshAvatar()
     {
@@ -60,9 +60,9 @@ public sealed class RecordingEffects : IScreenEffectPlayer
 
     public void Stop() => Playing = ScreenEffects.None;
 
-    public void StopScreenEffectDelayed(float seconds)
-    {
-    }
+    public List<float> DelayedStops { get; } = [];
+
+    public void StopScreenEffectDelayed(float seconds) => DelayedStops.Add(seconds);
 }
 
 /// <summary>A device of a fixed tier.</summary>

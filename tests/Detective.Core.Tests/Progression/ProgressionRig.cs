@@ -6,6 +6,7 @@ using Detective.Presentation;
 using Detective.Runtime;
 using Detective.Story;
 using Detective.Tests.Engine;
+using Detective.Tests.Flow;
 
 namespace Detective.Tests.Progression;
 
@@ -51,7 +52,7 @@ public sealed class ProgressionRig : IDisposable
             AudioManager = new AudioManager(Audio, Log, Scene.Transcript),
             PersistenceManager = Saves,
             ScreenEffectManager = Effects,
-            DeviceInfo = new FakeDeviceTier(),
+            DeviceInfo = new FixedTier(1),
         };
         GameManager.ReplaceInstance(null);
         Scene.Screens.Add(new Node("GameManager")).AddComponent(Game);
@@ -70,11 +71,11 @@ public sealed class ProgressionRig : IDisposable
 
     public GameManager Game { get; }
 
-    public FakeNarrator Narrator { get; } = new();
+    public RecordingNarrator Narrator { get; } = new();
 
-    public FakeHud Hud { get; } = new();
+    public RecordingHud Hud { get; } = new();
 
-    public FakeScreenEffects Effects { get; } = new();
+    public RecordingEffects Effects { get; } = new();
 
     public UnsavedGame Saves { get; } = new();
 
