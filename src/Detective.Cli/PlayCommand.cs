@@ -46,6 +46,7 @@ public static class PlayCommand
             };
             ChatScriptCommands.Register(runner);
             MapScriptCommands.Register(runner);
+            PlaneScriptCommands.Register(runner);
             app.Start();
             app.Tick(ScriptRunner.FrameStep);
             return runner.Run(lines, script ?? "stdin");

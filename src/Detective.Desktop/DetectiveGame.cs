@@ -25,6 +25,7 @@ public sealed class DetectiveGame : Game, IScriptHost
     private NodeMirror _mirror = null!;
     private FontLibrary _fonts = null!;
     private TextureCache _textures = null!;
+    private ScreenEffectRenderer _screenEffects = null!;
     private Rectangle _desktopBounds;
     private bool _firstUpdateDone;
     private bool _screenshotTaken;
@@ -43,6 +44,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         _runner = script is null ? null : new ScriptRunner(app, this, Console.Out) { Errors = Console.Error };
         if (_runner is not null) ChatScriptCommands.Register(_runner);
         if (_runner is not null) MapScriptCommands.Register(_runner);
+        if (_runner is not null) PlaneScriptCommands.Register(_runner);
 
         // The manager registers itself with the game, which owns it from here on.
         _ = new GraphicsDeviceManager(this)
@@ -89,6 +91,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         Stylesheet.Current = DefaultAssets.DefaultStylesheet2X;
         _fonts.ReplaceStylesheetFonts(Stylesheet.Current);
         _textures = new TextureCache(GraphicsDevice, content, Log);
+        _screenEffects = new ScreenEffectRenderer(GraphicsDevice);
 
         // Myra's own key polling drops fast typing; characters come from the window instead.
         _desktop = new MyraDesktop { HasExternalTextInput = true, TransformOrigin = Vector2.Zero };
@@ -152,6 +155,7 @@ public sealed class DetectiveGame : Game, IScriptHost
     protected override void UnloadContent()
     {
         _textures.Dispose();
+        _screenEffects.Dispose();
         _fonts.Dispose();
         base.UnloadContent();
     }
@@ -159,6 +163,9 @@ public sealed class DetectiveGame : Game, IScriptHost
     private void DrawFrame()
     {
         GraphicsDevice.Clear(ColorConversion.ToPremultiplied(_app.Scene.Services.Camera.BackgroundColor));
+
+        // The playing effect is the background behind the UI.
+        _screenEffects.Draw(_app.Game?.ScreenEffectManager as Detective.Presentation.ScreenEffectManager, _app.Scene.Services.Camera, _app.Scene.Loop.Clock.Time);
         _desktop.Render();
     }
 

@@ -1,6 +1,7 @@
 using Detective.Ai;
 using Detective.Engine;
 using Detective.Persistence;
+using Detective.Plane;
 using Detective.Presentation;
 using Detective.Runtime;
 using Detective.Screens;
@@ -68,8 +69,9 @@ public sealed class GameApplication : IDisposable
         services.AddComponent(effects);
         chat.EntityMadeAvailable += entity => hud.ShowNewDot(entity.AiCharacterType);
         chat.ChatPointsTemplate = ChatTemplates.Points;
-        hud.Screens[hud.MessagesButton] = UICharacterList.Template;
-        hud.Screens[hud.InventoryButton] = UIInventory.Template;
+        var plane = PlaneCoupler.Install(Scene);
+        hud.Screens[hud.MessagesButton] = plane.Couple(UICharacterList.Template);
+        hud.Screens[hud.InventoryButton] = plane.Couple(UIInventory.Template);
         hud.Screens[hud.ObjectivesButton] = UIObjectiveList.Template;
         hud.Screens[hud.MapButton] = UIMap.Template;
         hud.Screens[hud.CatalogButton] = UIStoryCatalog.Template;

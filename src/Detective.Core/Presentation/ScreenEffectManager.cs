@@ -6,32 +6,74 @@ using Detective.Story;
 namespace Detective.Presentation;
 
 /// <summary>
-/// Plays one full-screen effect at a time by its number; the front end draws the effect named by
-/// <see cref="CurrentEffect"/> while <see cref="IsPlaying"/>, faded by <see cref="Opacity"/>.
+/// Plays one full-screen effect at a time by its number. The front end draws every effect whose
+/// <see cref="ScreenEffectInfo.Object"/> is active, with those of its costly parts that are active.
 /// </summary>
 public sealed class ScreenEffectManager : Component, IScreenEffectPlayer
 {
-    public const float FadeSeconds = 1f;
+    /// <summary>How long the background colour takes to fade in over a delayed stop.</summary>
+    public const float FadeSeconds = 4f;
 
-    private Routine? _delayedStop;
+    /// <summary>The costly parts of each effect, by effect number; the front end draws them by index.</summary>
+    private static readonly string[][] Tier2PartNames =
+    [
+        ["Sparks"],
+        ["Sparks"],
+        ["GridLines"],
+        ["Debris"],
+        ["Wisps"],
+        ["Embers"],
+        ["Trail"],
+        ["Rings"],
+        ["Streaks"],
+    ];
+
+    public ScreenEffectManager()
+    {
+        Effect = new ScreenEffectInfo[Tier2PartNames.Length];
+        for (var i = 0; i < Effect.Length; i++)
+        {
+            var root = new Node(((ScreenEffects)i).ToString());
+            var parts = Tier2PartNames[i].Select(name => root.Add(new Node(name))).ToArray();
+            root.SetActive(false);
+            Effect[i] = new ScreenEffectInfo(root, parts);
+        }
+    }
+
+    /// <summary>The effects, indexed by <see cref="ScreenEffects"/> value.</summary>
+    public ScreenEffectInfo[] Effect { get; }
+
+    /// <summary>The camera that draws the game screen; the scene's camera unless set.</summary>
+    public ICamera? MainCamera { get; set; }
 
     /// <summary>The effect played last; kept after a stop.</summary>
     public ScreenEffects CurrentEffect { get; private set; } = ScreenEffects.None;
 
-    public bool IsPlaying { get; private set; }
-
     /// <summary>True once the low tier removed the effects.</summary>
     public bool Disabled { get; private set; }
 
-    /// <summary>True when the costly parts of each effect are kept (high tier).</summary>
-    public bool UseTier2 { get; private set; } = true;
-
-    public float Opacity { get; private set; } = 1f;
+    private ICamera Camera => MainCamera ??= Scene.Services.Camera;
 
     public void AdaptToTier(int tier)
     {
-        UseTier2 = tier >= 2;
-        Disabled = tier <= 0;
+        switch (tier)
+        {
+            case 1:
+                foreach (var effect in Effect)
+                {
+                    effect.DisableTier2();
+                }
+
+                break;
+            case 0:
+                Disabled = true;
+                foreach (var effect in Effect)
+                {
+                    effect.DestroyAll();
+                }
+
+                break;
+        }
     }
 
     public void Play(ScreenEffects effect)
@@ -41,38 +83,40 @@ public sealed class ScreenEffectManager : Component, IScreenEffectPlayer
             return;
         }
 
-        StopRoutine(_delayedStop);
+        Stop();
         CurrentEffect = effect;
-        IsPlaying = true;
-        Opacity = 1f;
-        Scene.Services.Camera.ClearFlags = CameraClear.Scene;
+        Effect[(int)effect].Object.SetActive(true);
+        Camera.ClearFlags = CameraClear.Scene;
         Scene.Transcript.Write("effect", effect.ToString());
     }
 
     public void Stop()
     {
-        StopRoutine(_delayedStop);
-        IsPlaying = false;
-        Scene.Services.Camera.ClearFlags = CameraClear.SolidColor;
+        if (Disabled || CurrentEffect == ScreenEffects.None)
+        {
+            return;
+        }
+
+        Camera.ClearFlags = CameraClear.SolidColor;
+        Effect[(int)CurrentEffect].Object.SetActive(false);
     }
 
-    public void StopScreenEffectDelayed(float seconds)
-    {
-        StopRoutine(_delayedStop);
-        _delayedStop = StartRoutine(FadeOutAfter(seconds));
-    }
+    public void StopScreenEffectDelayed(float seconds) => StartRoutine(FadeOutAfter(seconds));
 
     private IEnumerator FadeOutAfter(float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        var start = Scene.Loop.Clock.Time;
-        while (Scene.Loop.Clock.Time - start < FadeSeconds)
+        Camera.BackgroundColor = Camera.BackgroundColor.WithAlpha(0f);
+        Camera.ClearFlags = CameraClear.SolidColor;
+        var elapsed = 0f;
+        while (elapsed < FadeSeconds)
         {
-            Opacity = 1f - (float)((Scene.Loop.Clock.Time - start) / FadeSeconds);
-            yield return null;
+            elapsed += Scene.Loop.Clock.DeltaTime;
+            Camera.BackgroundColor = Camera.BackgroundColor.WithAlpha(Math.Clamp(elapsed / FadeSeconds, 0f, 1f));
+            yield return WaitForEndOfFrame.Instance;
         }
 
-        _delayedStop = null;
+        Camera.BackgroundColor = Camera.BackgroundColor.WithAlpha(1f);
         Stop();
     }
 }

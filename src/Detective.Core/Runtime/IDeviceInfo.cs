@@ -21,4 +21,7 @@ public interface IDeviceInfo
     int GraphicsMemorySize { get; }
 
     string OperatingSystem { get; }
+
+    /// <summary>Whether graphics work runs on a thread of its own.</summary>
+    bool MultiThreadedGraphics { get; }
 }

@@ -18,4 +18,6 @@ public sealed class MemoryDeviceInfo : IDeviceInfo
     public int GraphicsMemorySize { get; set; } = 2048;
 
     public string OperatingSystem { get; set; } = "Test OS";
+
+    public bool MultiThreadedGraphics { get; set; } = true;
 }

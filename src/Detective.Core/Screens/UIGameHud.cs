@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Detective.Economy;
 using Detective.Flow;
+using Detective.Presentation;
 using Detective.Runtime;
 using Detective.Story;
 
@@ -107,7 +109,7 @@ public sealed class UIGameHud : Component, IGameHud
         : $"Online: answers from {new Uri(settings.Endpoint).Host} ({settings.ChatModel}).";
 
     /// <summary>Whether the bottom button of <paramref name="kind"/> pulses for a next target.</summary>
-    public bool IsPulsing(AICharacterType kind) => _pulsing.GetValueOrDefault(kind);
+    public bool IsPulsing(AICharacterType kind) => _pulses.TryGetValue(kind, out var scaler) && scaler.Enabled;
 
     public void Toggle(bool show)
     {
@@ -157,17 +159,9 @@ public sealed class UIGameHud : Component, IGameHud
 
     public void SetTargetPulse(AICharacterType kind, bool on)
     {
-        var button = kind switch
+        if (_pulses.TryGetValue(kind, out var scaler))
         {
-            AICharacterType.character => MessagesButton,
-            AICharacterType.location => MapButton,
-            AICharacterType.item => InventoryButton,
-            _ => null,
-        };
-        if (button is not null)
-        {
-            button.Scale = 1f;
-            _pulsing[kind] = on;
+            scaler.Enabled = on;
         }
     }
 
@@ -202,6 +196,13 @@ public sealed class UIGameHud : Component, IGameHud
         }
 
         ExitButton.Clicked += () => Coordinator.StoryExitButtonPressed();
+        foreach (var (kind, button) in (ReadOnlySpan<(AICharacterType, Button)>)[(AICharacterType.character, MessagesButton), (AICharacterType.location, MapButton), (AICharacterType.item, InventoryButton)])
+        {
+            var scaler = new SinScaler { Frequency = PulseFrequency, Ampltitude = new Vector3(PulseAmplitude, PulseAmplitude, 0f), Enabled = false };
+            button.AddComponent(scaler);
+            _pulses[kind] = scaler;
+        }
+
         foreach (var dot in (Node[])[MessagesDot, LocationsDot, InventoryDot])
         {
             dot.SetActive(false);
@@ -214,7 +215,11 @@ public sealed class UIGameHud : Component, IGameHud
         }
     }
 
-    private readonly Dictionary<AICharacterType, bool> _pulsing = [];
+    // A gentle throb, about one beat a second.
+    private const float PulseFrequency = 6f;
+    private const float PulseAmplitude = 0.08f;
+
+    private readonly Dictionary<AICharacterType, SinScaler> _pulses = [];
     private string _lastButtons = "";
     private bool _shown;
 

@@ -35,6 +35,9 @@ public sealed class StoryInfo
     /// <summary>Steps run when the countdown is stopped.</summary>
     public List<ChatProgressionStep> TimerStoppedProgressionSteps = [];
 
+    /// <summary>The plane emergency of this story, if it has one.</summary>
+    public PlaneScenarioInfo? PlaneScenario;
+
     /// <summary>The catalogue this story was loaded into; master lookups scan it.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
     public AllStoriesInfo? Catalog { get; set; }

@@ -1,0 +1,634 @@
+using System.Globalization;
+using Detective.Flow;
+using Detective.Runtime;
+using Detective.Screens;
+using Detective.Story;
+
+namespace Detective.Plane;
+
+/// <summary>
+/// The cockpit panel's controller: each frame it reads the controls, flies the plane body, updates the
+/// instruments, warns through the plane computer's chat, counts alarms, ends the game when the plane is
+/// lost and moves through the authored states once everything has been right long enough.
+/// </summary>
+public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatable
+{
+    public const float MAX_THRUST = 115000f;
+    public const float FUEL_CAPACITY = 200000f;
+
+    /// <summary>The key that marks the scenario as finished; a finished scenario never starts again.</summary>
+    public const string FinishedKey = "FinishedPlaneScene";
+
+    private const string Red = "<#B71C00>";
+    private const string Green = "<#1BEC00>";
+    private const float FeetPerMetre = 3.28084f;
+    private const float MphPerMetrePerSecond = 2.23694f;
+    private const float PanicSeconds = 5f;
+    private const double HeightLogSeconds = 1;
+
+    public AICharacter? PlaneComputer;
+
+    /// <summary>Makes the plane body when there is none yet.</summary>
+    public Func<spaceship> PlaneTemplate = () => new spaceship();
+    public spaceship? PlaneObject;
+
+    /// <summary>The chat screen the warnings are shown on, while it is open on the plane computer.</summary>
+    public UIChatManager? UiChatManager;
+
+    public string LostControlStoryName = "";
+    public string ExplodeStoryName = "";
+    public string OutOfFuelStoryName = "";
+    public string LostPowerStoryName = "";
+    public List<PlaneState> States = [];
+
+    /// <summary>The panel the controls and instruments sit on.</summary>
+    public Node CockpitPanel = null!;
+
+    public Slider thrustSlider = null!;
+    public Slider pitchSlider = null!;
+    public Slider yawSlider = null!;
+    public Slider rollSlider = null!;
+    public Button fuelDumpButton = null!;
+
+    /// <summary>The engine 2 switch.</summary>
+    public Toggle brakeToggle = null!;
+
+    /// <summary>The engine 1 switch.</summary>
+    public Toggle flapsToggle = null!;
+    public Toggle gearToggle = null!;
+
+    public Label altitudeText = null!;
+    public Label airspeedText = null!;
+    public Label headwindText = null!;
+    public Label fuelText = null!;
+    public Label fuelDumpText = null!;
+    public Label engine1Text = null!;
+    public Label engine2Text = null!;
+    public Label thrustText = null!;
+    public Label pitchText = null!;
+    public Label rollText = null!;
+    public Label yawText = null!;
+    public Label realPitchText = null!;
+    public Label realRollText = null!;
+    public Label realYawText = null!;
+
+    public Node AlertAlartm = null!;
+    public TwoSinArrowController ThrustAlarms = null!;
+    public TwoSinArrowController PitchAlarms = null!;
+    public TwoSinArrowController RollAlarms = null!;
+    public TwoSinArrowController YawAlarms = null!;
+
+    public int currentState;
+    public float DesiredThrust;
+    public float DesiredPitch;
+    public float DesiredYaw;
+    public float DesiredRoll;
+    public bool DesiredFuel;
+    public bool DesiredFlaps;
+    public bool DesiredGear;
+    public bool DesiredBrakes;
+    public float DesiredAltitude;
+    public float EndingWait = 3f;
+
+    /// <summary>Engine thrust in newtons.</summary>
+    public float thrust;
+    public float pitch;
+    public float yaw;
+    public float roll;
+    public bool brakes;
+    public bool flaps;
+    public bool gear;
+
+    /// <summary>Feet.</summary>
+    public float altitude;
+
+    /// <summary>Miles per hour.</summary>
+    public float airspeed;
+
+    /// <summary>Miles per hour.</summary>
+    public float headwind;
+
+    /// <summary>Pounds.</summary>
+    public float fuel;
+    public string PromptAddition = "";
+
+    public bool GoodThrust;
+    public bool GoodPitch;
+    public bool GoodYaw;
+    public bool GoodRoll;
+    public bool GoodFuel;
+    public bool GoodGears;
+    public bool GoodFlaps;
+    public bool GoodBrakes;
+
+    public bool ExplosionPossible;
+    public bool LostControlPossible;
+    public bool OutOfFuelPossible;
+    public bool OutOfPowerPossible;
+
+    public float lastTimeHadAlarms;
+    public bool IsInPanic;
+    public float LatTimePanicked;
+    public bool DumpingFuel;
+
+    private readonly HashSet<Node> _pulsing = [];
+    private double _nextHeightLog;
+
+    /// <summary>True once the start has run, whether or not it switched the controller off for good.</summary>
+    public bool HasStarted { get; private set; }
+
+    /// <summary>True once the scenario can no longer run: finished before, or the plane was lost.</summary>
+    public bool IsOver { get; private set; }
+
+    /// <summary>Whether the controller is on: its node is active and its frame update runs.</summary>
+    public bool IsOn => Node.ActiveSelf;
+
+    private float Now => (float)Scene.Loop.Clock.Time;
+
+    private static GameManager Coordinator => GameManager.Instance ?? throw new InvalidOperationException("The plane scenario needs the game coordinator.");
+
+    /// <summary>Whether the view should pulse <paramref name="control"/>, a control or label the player should look at.</summary>
+    public bool IsPulsing(Node control) => _pulsing.Contains(control);
+
+    /// <summary>Takes the scenario's states and failure narration steps from the story.</summary>
+    public void Configure(PlaneScenarioInfo scenario)
+    {
+        States = scenario.States;
+        LostControlStoryName = scenario.LostControlStoryName;
+        ExplodeStoryName = scenario.ExplodeStoryName;
+        OutOfFuelStoryName = scenario.OutOfFuelStoryName;
+        LostPowerStoryName = scenario.LostPowerStoryName;
+    }
+
+    /// <summary>Switches the controller on or off; the first switch on runs the start.</summary>
+    public void SetOn(bool on)
+    {
+        if (on && IsOver)
+        {
+            return;
+        }
+
+        Node.SetActive(on);
+        if (on && !HasStarted)
+        {
+            HasStarted = true;
+            StartScenario();
+        }
+    }
+
+    /// <summary>True in the last state, which has no way on.</summary>
+    public bool IsInLastState => States.Count > 0 && currentState == States.Count - 1;
+
+    /// <summary>Ends a flight that reached its last state: switched off for good.</summary>
+    public void Finish()
+    {
+        IsOver = true;
+        Node.SetActive(false);
+    }
+
+    public string GetPromptAddition() => PromptAddition;
+
+    /// <summary>Says <paramref name="s"/> as the plane computer: on the chat screen when it shows the computer, and in its log.</summary>
+    public void SendMessage(string s)
+    {
+        if (Component.IsAlive(UiChatManager) && PlaneComputer is not null && UiChatManager.CurrentCharacterChat == PlaneComputer.Name)
+        {
+            UiChatManager.ShowChatItem(AIChatItem.SpeakerType.AI, s);
+        }
+
+        PlaneComputer?.Log.AddChat(AIChatItem.SpeakerType.AI, s);
+    }
+
+    /// <summary>The fuel dump button: flips dumping on and off.</summary>
+    public void DumpFuel()
+    {
+        DumpingFuel = !DumpingFuel;
+        fuelDumpText.Text = DumpingFuel ? "<#676363>Fuel Dump <#1BEC00>On" : "<#676363>Fuel Dump Off";
+    }
+
+    /// <summary>Ends the scenario with a failure story picked among the failures possible in this frame.</summary>
+    public void GameOver()
+    {
+        var candidates = new List<string>(4);
+        if (ExplosionPossible)
+        {
+            candidates.Add(ExplodeStoryName);
+        }
+
+        if (LostControlPossible)
+        {
+            candidates.Add(LostControlStoryName);
+        }
+
+        if (OutOfFuelPossible)
+        {
+            candidates.Add(OutOfFuelStoryName);
+        }
+
+        if (OutOfPowerPossible)
+        {
+            candidates.Add(LostPowerStoryName);
+        }
+
+        if (candidates.Count == 0)
+        {
+            return;
+        }
+
+        // Once lost, the plane stays lost: the failure story is told once, not every later frame.
+        IsOver = true;
+        Node.SetActive(false);
+        Coordinator.StoryManager.NextStory = candidates[Scene.Services.Random.Range(0, candidates.Count)];
+        Coordinator.CloseAllPopups();
+    }
+
+    /// <summary>Enters state <paramref name="index"/>: its wanted values, its greeting and the computer's prompt.</summary>
+    public void SetState(int index)
+    {
+        var state = States[index];
+        DesiredThrust = state.DesiredThrust;
+        DesiredPitch = state.DesiredPitch;
+        DesiredYaw = state.DesiredYaw;
+        DesiredRoll = state.DesiredRoll;
+        DesiredFuel = state.DesiredFuel;
+        DesiredFlaps = state.DesiredFlaps;
+        DesiredGear = state.DesiredGear;
+        DesiredBrakes = state.DesiredBrakes;
+        DesiredAltitude = state.DesiredAltitude;
+        EndingWait = state.EndingWait;
+        if (state.MessageWhenEnteredState.Length > 0)
+        {
+            SendMessage(state.MessageWhenEnteredState);
+        }
+
+        PlaneComputer?.ChangeToPrompt(state.PromptName);
+    }
+
+    /// <summary>Moves on to the next state; the last one is kept and marks the scenario finished.</summary>
+    public void NextState()
+    {
+        if (currentState >= States.Count - 1)
+        {
+            return;
+        }
+
+        var leaving = States[currentState].MessageWhenLeftState;
+        if (leaving.Length > 0)
+        {
+            SendMessage(leaving);
+        }
+
+        currentState++;
+        SetState(currentState);
+        if (currentState == States.Count - 1)
+        {
+            Scene.Services.Store.SetInt(FinishedKey, 1);
+        }
+    }
+
+    public void Update(float deltaSeconds)
+    {
+        if (States.Count == 0 || PlaneObject is null)
+        {
+            return;
+        }
+
+        var f = 0;
+        ExplosionPossible = false;
+        LostControlPossible = false;
+        OutOfFuelPossible = false;
+        OutOfPowerPossible = false;
+
+        var thrustControl = thrustSlider.Value;
+        thrust = ((flapsToggle.IsOn ? 0.5f : 0.1f) + (brakeToggle.IsOn ? 0.5f : 0.1f)) * MAX_THRUST * thrustControl;
+        pitch = pitchSlider.Value;
+        yaw = yawSlider.Value * 3f;
+        roll = rollSlider.Value * 3f;
+        brakes = brakeToggle.IsOn;
+        flaps = flapsToggle.IsOn;
+        gear = gearToggle.IsOn;
+
+        PlaneObject.Tick(thrust, pitch, yaw, roll, deltaSeconds);
+
+        var height = PlaneObject.Transform.Position.Y;
+        var velocity = PlaneObject.Transform.Forward * PlaneObject.Speed;
+        altitude = height * FeetPerMetre;
+        airspeed = velocity.Length() * MphPerMetrePerSecond;
+        headwind = velocity.Z * MphPerMetrePerSecond;
+        LogHeight(height);
+
+        fuel = Math.Max(0f, fuel - ((DumpingFuel ? 5000f : 2f) * deltaSeconds));
+        var state = States[currentState];
+        PromptAddition = state.PromptAddition;
+
+        if (fuel > 0)
+        {
+            OutOfFuelPossible = true;
+            if (fuel < 40000)
+            {
+                f += 4;
+            }
+        }
+
+        var altitudeWrong = Math.Abs(altitude - DesiredAltitude) > 2000 && !(altitude < DesiredAltitude && state.IsLanding);
+        altitudeText.Text = (altitudeWrong ? Red : Green) + "Altitude: " + Fixed(altitude, 0) + " ft";
+        Pulse(altitudeText, altitudeWrong);
+        if (altitudeWrong)
+        {
+            f++;
+        }
+
+        airspeedText.Text = "Airspeed: " + Fixed(airspeed, 0) + " mph";
+        headwindText.Text = "Headwind: " + Fixed(headwind, 0) + " mph";
+        fuelText.Text = "Fuel: " + Fixed(fuel, 0) + " lbs";
+        engine1Text.Text = "Engine 1: " + (flapsToggle.IsOn ? "<#1BEC00>OK" : "<#B71C00>OFF");
+        engine2Text.Text = "Engine 2: " + (brakeToggle.IsOn ? "<#B71C00>FIRE" : DesiredBrakes ? "<#B71C00>Off" : "<#1BEC00>OFF");
+
+        f += CheckThrust(thrustControl);
+        f += CheckYaw();
+        f += CheckRoll();
+        f += CheckPitch();
+        f += CheckSwitches(state);
+        Outcome(f);
+    }
+
+    // Seven significant digits, so 0.3 × 100 reads 30 and not the float's exact 30.000002.
+    private static string General(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+
+    private static string Fixed(float value, int decimals) => value.ToString(decimals == 0 ? "F0" : "F1", CultureInfo.InvariantCulture);
+
+    private void StartScenario()
+    {
+        if (Scene.Services.Store.GetInt(FinishedKey) == 1)
+        {
+            IsOver = true;
+            Node.SetActive(false);
+            return;
+        }
+
+        Coordinator.StoreSavePoint();
+        if (PlaneObject is null)
+        {
+            PlaneObject = PlaneTemplate();
+            PlaneObject.Transform.Position = new System.Numerics.Vector3(0, 10000, 0);
+            PlaneObject.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        }
+
+        brakeToggle.SetIsOn(true);
+        flapsToggle.SetIsOn(true);
+        gearToggle.SetIsOn(false);
+        if (States.Count > 0)
+        {
+            SetState(currentState);
+        }
+
+        lastTimeHadAlarms = Now;
+        fuel = FUEL_CAPACITY;
+    }
+
+    // Once a game second: the height every frame would drown the log.
+    private void LogHeight(float height)
+    {
+        if (Scene.Loop.Clock.Time < _nextHeightLog)
+        {
+            return;
+        }
+
+        _nextHeightLog = Scene.Loop.Clock.Time + HeightLogSeconds;
+        Scene.Services.Log.Log("Plane height " + General(height) + " m, altitude " + General(altitude) + " ft");
+    }
+
+    private int CheckThrust(float control)
+    {
+        var percent = General(control * 100f) + "% (" + Fixed(thrust, 0) + " N)";
+        if (Math.Abs(control - DesiredThrust) <= 0.05f)
+        {
+            GoodThrust = true;
+            thrustText.Text = Green + "Thrust: " + percent;
+            ThrustAlarms.AllGood();
+            return 0;
+        }
+
+        if (DesiredThrust > control)
+        {
+            Warn(ref GoodThrust, "Thrust is to low! Please raise the thrust to: " + General(DesiredThrust * 100f) + "%");
+            OutOfPowerPossible = true;
+            ThrustAlarms.ShouldGoUp();
+        }
+        else
+        {
+            ThrustAlarms.ShouldGoDown();
+            Warn(ref GoodThrust, "Thrust is to high! Please lower the thrust to: " + General(DesiredThrust * 100f) + "%");
+            ExplosionPossible = true;
+        }
+
+        thrustText.Text = Red + "Thrust: " + percent;
+        return 1;
+    }
+
+    private int CheckYaw()
+    {
+        var wrong = Math.Abs(yaw - DesiredYaw) > 0.1f;
+        if (wrong)
+        {
+            Point(YawAlarms, DesiredYaw > yaw);
+            Warn(ref GoodYaw, "Please adjust Yaw to:" + General(DesiredYaw) + "deg");
+            LostControlPossible = true;
+        }
+        else
+        {
+            GoodYaw = true;
+            YawAlarms.AllGood();
+        }
+
+        var colour = wrong ? Red : Green;
+        yawText.Text = colour + "Desired: " + Fixed(yaw, 1) + " deg";
+        yaw = PlaneObject!.yaw;
+        realYawText.Text = colour + "Yaw: " + Fixed(yaw, 1) + " deg";
+        return wrong ? 4 : 0;
+    }
+
+    private int CheckRoll()
+    {
+        var wrong = Math.Abs(roll - DesiredRoll) > 0.1f;
+        if (wrong)
+        {
+            Point(RollAlarms, DesiredRoll > roll);
+            Warn(ref GoodRoll, "Please adjust Roll to:" + General(DesiredRoll) + "deg");
+            LostControlPossible = true;
+        }
+        else
+        {
+            GoodRoll = true;
+            RollAlarms.AllGood();
+        }
+
+        var colour = wrong ? Red : Green;
+        rollText.Text = colour + "Desired: " + Fixed(roll, 1) + " deg";
+        roll = PlaneObject!.roll;
+        realRollText.Text = colour + "Roll: " + Fixed(roll, 1) + " deg";
+        return wrong ? 4 : 0;
+    }
+
+    private int CheckPitch()
+    {
+        var wrong = Math.Abs(pitch - DesiredPitch) > 0.25f;
+        var colour = wrong ? Red : Green;
+        pitchText.Text = colour + "Desired: " + Fixed(pitch * 10f, 1) + " deg";
+        if (wrong)
+        {
+            Warn(ref GoodPitch, "Please adjust pitch to:" + General(DesiredPitch) + "deg");
+            if (DesiredPitch > pitch)
+            {
+                LostControlPossible = true;
+                PitchAlarms.ShouldGoUp();
+            }
+            else
+            {
+                OutOfPowerPossible = true;
+                PitchAlarms.ShouldGoDown();
+            }
+        }
+        else
+        {
+            GoodPitch = true;
+            PitchAlarms.AllGood();
+        }
+
+        pitch = PlaneObject!.pitch;
+        realPitchText.Text = colour + "Pitch: " + Fixed(pitch * 10f, 1) + " deg";
+        return wrong ? 1 : 0;
+    }
+
+    private int CheckSwitches(PlaneState state)
+    {
+        var f = 0;
+        var fuelWrong = DumpingFuel != DesiredFuel;
+        Pulse(fuelDumpButton, fuelWrong);
+        if (fuelWrong)
+        {
+            Warn(ref GoodFuel, state.DumpingFuelMessage);
+            ExplosionPossible = true;
+            f++;
+        }
+        else
+        {
+            GoodFuel = true;
+        }
+
+        var engine1Wrong = flaps != DesiredFlaps;
+        Pulse(flapsToggle, engine1Wrong);
+        if (engine1Wrong)
+        {
+            Warn(ref GoodFlaps, "Warning! Please toggle Engine 1: " + (DesiredFlaps ? "On" : "Off"));
+            OutOfPowerPossible = true;
+            f++;
+        }
+        else
+        {
+            GoodFlaps = true;
+        }
+
+        var engine2Wrong = brakes != DesiredBrakes;
+        Pulse(brakeToggle, engine2Wrong);
+        if (engine2Wrong)
+        {
+            Warn(ref GoodBrakes, "Warning! Please toggle Engine 2: " + (DesiredBrakes ? "On" : "Off"));
+            OutOfPowerPossible = true;
+            ExplosionPossible = true;
+            f++;
+        }
+        else
+        {
+            GoodBrakes = true;
+        }
+
+        var gearWrong = gear != DesiredGear;
+        Pulse(gearToggle, gearWrong);
+        if (gearWrong)
+        {
+            Warn(ref GoodGears, "Warning! Please " + (DesiredGear ? "lower " : "raise ") + "your landing gear");
+            f++;
+        }
+        else
+        {
+            GoodGears = true;
+        }
+
+        return f;
+    }
+
+    private void Outcome(int f)
+    {
+        if (altitude < 1000)
+        {
+            LostControlPossible = true;
+            GameOver();
+            return;
+        }
+
+        if (f >= 4)
+        {
+            if (IsInPanic && Now - LatTimePanicked > PanicSeconds)
+            {
+                GameOver();
+            }
+
+            if (!IsInPanic)
+            {
+                IsInPanic = true;
+                LatTimePanicked = Now;
+            }
+
+            AlertAlartm.SetActive(true);
+            lastTimeHadAlarms = Now;
+            return;
+        }
+
+        AlertAlartm.SetActive(false);
+        if (f > 0)
+        {
+            lastTimeHadAlarms = Now;
+        }
+        else if (Now - lastTimeHadAlarms > EndingWait)
+        {
+            lastTimeHadAlarms = Now;
+            NextState();
+        }
+    }
+
+    // A warning is said once per episode of a wrong control: only when the control was right before.
+    private void Warn(ref bool good, string message)
+    {
+        if (good && message.Length > 0)
+        {
+            SendMessage(message);
+        }
+
+        good = false;
+    }
+
+    private static void Point(TwoSinArrowController arrows, bool up)
+    {
+        if (up)
+        {
+            arrows.ShouldGoUp();
+        }
+        else
+        {
+            arrows.ShouldGoDown();
+        }
+    }
+
+    private void Pulse(Node control, bool on)
+    {
+        if (on)
+        {
+            _pulsing.Add(control);
+        }
+        else
+        {
+            _pulsing.Remove(control);
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using Detective.Flow;
+using Detective.Runtime;
+using Detective.Screens;
+using Detective.Story;
+
+namespace Detective.Plane;
+
+/// <summary>
+/// Couples chat screens to the plane scenario: opening an entity that flies the plane switches the
+/// controller on and makes the entity its plane computer; opening any other entity switches it off.
+/// The cockpit panel lives on a layer of its own above the popups, shown while the computer's chat is open.
+/// </summary>
+public sealed class PlaneCoupler : Component, IFrameUpdatable
+{
+    private StoryInfo? _story;
+
+    /// <summary>The controller of the plane computer opened last, if any.</summary>
+    public PlaneController? Controller { get; private set; }
+
+    private static GameManager Coordinator => GameManager.Instance ?? throw new InvalidOperationException("The plane scenario needs the game coordinator.");
+
+    /// <summary>Adds the plane layer to <paramref name="scene"/>, between the popups and the notifications.</summary>
+    public static PlaneCoupler Install(Scene scene)
+    {
+        var layer = new Node("PlaneLayer") { Size = scene.Root.Size };
+        scene.Root.AddChild(layer, scene.NotificationLayer.IndexInParent);
+        var coupler = new PlaneCoupler();
+        layer.AddComponent(coupler);
+        return coupler;
+    }
+
+    /// <summary>Wraps <paramref name="screen"/> so that every chat screen it builds asks this coupler when a chat opens.</summary>
+    public NodeTemplate Couple(NodeTemplate screen) => () =>
+    {
+        var node = screen();
+        foreach (var chat in node.DescendantsAndSelf().SelectMany(n => n.Components).OfType<UIChatManager>())
+        {
+            chat.PlaneCoupling = entity => Opened(chat, entity);
+        }
+
+        return node;
+    };
+
+    /// <summary>What a chat screen asks when <paramref name="entity"/> opens: the controller for a plane computer, nothing otherwise.</summary>
+    public IPromptAddition? Opened(UIChatManager chat, AICharacter entity)
+    {
+        if (!entity.UsePlaneControls)
+        {
+            Controller?.SetOn(false);
+            return null;
+        }
+
+        var story = Coordinator.CurrentStory;
+        var scenario = story?.PlaneScenario ?? story?.GetMasterStory().PlaneScenario;
+        if (scenario is null || scenario.States.Count == 0)
+        {
+            Scene.Services.Log.LogWarning($"{entity.Name} uses the plane controls, but the story has no plane scenario with states.");
+            return null;
+        }
+
+        // A reloaded story brings a fresh computer, and with it a fresh flight.
+        if (Controller is null || !ReferenceEquals(Controller.PlaneComputer, entity))
+        {
+            Discard();
+            Controller = PlanePanel.Create(Node);
+            Controller.Configure(scenario);
+            Controller.PlaneComputer = entity;
+            _story = story;
+        }
+
+        Controller.UiChatManager = chat;
+        Controller.SetOn(true);
+        return Controller;
+    }
+
+    public void Update(float deltaSeconds)
+    {
+        if (Controller is null)
+        {
+            return;
+        }
+
+        if (Controller.IsOn && !ReferenceEquals(Coordinator.CurrentStory, _story))
+        {
+            Controller.SetOn(false);
+        }
+
+        var chat = Controller.UiChatManager;
+        var showing = Controller.IsOn
+            && Component.IsAlive(chat)
+            && chat.Node.ActiveInHierarchy
+            && chat.CurrentCharacterChat == Controller.PlaneComputer?.Name
+            && chat.DetailPanel is not { ShowingSecond: false };
+        Controller.CockpitPanel.SetActive(showing);
+
+        // The flight model cannot touch down, so a landed plane would fly on unseen into the ground.
+        if (Controller.IsOn && !showing && Controller.IsInLastState)
+        {
+            Controller.Finish();
+        }
+    }
+
+    private void Discard()
+    {
+        if (Controller is null)
+        {
+            return;
+        }
+
+        Controller.CockpitPanel.Destroy();
+        Controller.Node.Destroy();
+        Controller = null;
+    }
+}

@@ -1,0 +1,121 @@
+using Detective.Runtime;
+
+namespace Detective.Plane;
+
+/// <summary>
+/// The cockpit panel: instruments, the alarm, the four sliders with their arrows, the engine and gear
+/// switches and the fuel dump, wired to a <see cref="PlaneController"/> on the panel's root.
+/// </summary>
+public static class PlanePanel
+{
+    /// <summary>Where the panel sits: under the chat's title bar, leaving the newest bubbles and the input visible.</summary>
+    public const float Top = 230;
+    public const float Height = 1000;
+
+    private const float FontSize = 32;
+    private static readonly Rgba PanelColor = new(0.05f, 0.07f, 0.1f, 0.92f);
+    private static readonly Rgba AlarmColor = new(0.72f, 0.11f, 0f);
+    private static readonly Rgba ArrowColor = new(1f, 0.75f, 0.2f);
+
+    /// <summary>
+    /// Builds the panel and its controller under <paramref name="layer"/>, both switched off. The controller
+    /// sits on a node of its own, so it keeps flying while the panel is hidden.
+    /// </summary>
+    public static PlaneController Create(Node layer)
+    {
+        var panel = new Node("PlaneCockpit")
+        {
+            AnchoredPosition = new(0, Top),
+            Size = new(Scene.CanvasWidth, Height),
+            Layout = LayoutKind.Vertical,
+            Padding = new Thickness(30, 20, 30, 20),
+            Spacing = 14,
+            Background = PanelColor,
+            BlocksInput = true,
+        };
+
+        var instruments = panel.Add(new Node("Instruments") { Layout = LayoutKind.Horizontal, Spacing = 20 });
+        var left = instruments.Add(new Node("Flight") { Layout = LayoutKind.Vertical, Fill = 1, Spacing = 6 });
+        var right = instruments.Add(new Node("Systems") { Layout = LayoutKind.Vertical, Fill = 1, Spacing = 6 });
+        var altitude = left.Add(Text("altitudeText"));
+        var airspeed = left.Add(Text("airspeedText"));
+        var headwind = left.Add(Text("headwindText"));
+        var fuel = right.Add(Text("fuelText"));
+        var engine1 = right.Add(Text("engine1Text"));
+        var engine2 = right.Add(Text("engine2Text"));
+        var alarm = panel.Add(new Label("AlertAlartm", "ALARM") { FontSize = 40, Bold = true, TextAlign = TextAlign.Center, Background = AlarmColor, Padding = new Thickness(0, 8, 0, 8) });
+        alarm.SetActive(false);
+
+        var thrust = SliderRow(panel, "Thrust", 0f, 1f, 0.5f, out var thrustArrows, out var thrustText, out _);
+        var pitch = SliderRow(panel, "Pitch", -1f, 1f, 0f, out var pitchArrows, out var pitchText, out var realPitch);
+        var yaw = SliderRow(panel, "Yaw", -1f, 1f, 0f, out var yawArrows, out var yawText, out var realYaw);
+        var roll = SliderRow(panel, "Roll", -1f, 1f, 0f, out var rollArrows, out var rollText, out var realRoll);
+
+        var switches = panel.Add(new Node("Switches") { Layout = LayoutKind.Horizontal, Spacing = 24 });
+        var engine1Toggle = switches.Add(new Toggle("Engine1", "Engine 1") { Fill = 1 });
+        var engine2Toggle = switches.Add(new Toggle("Engine2", "Engine 2") { Fill = 1 });
+        var gearToggle = switches.Add(new Toggle("Gear", "Gear") { Fill = 1 });
+        var dumpRow = panel.Add(new Node("FuelDump") { Layout = LayoutKind.Horizontal, Spacing = 24 });
+        var dump = dumpRow.Add(new Button("Dump", "Dump") { Size = new(220, 90), FontSize = 38, Background = new Rgba(0.3f, 0.3f, 0.34f) });
+        var dumpText = dumpRow.Add(new Label("fuelDumpText", "<#676363>Fuel Dump Off") { FontSize = FontSize, Fill = 1, VerticalAlign = Align.Center });
+
+        var controller = new PlaneController
+        {
+            thrustSlider = thrust,
+            pitchSlider = pitch,
+            yawSlider = yaw,
+            rollSlider = roll,
+            fuelDumpButton = dump,
+            flapsToggle = engine1Toggle,
+            brakeToggle = engine2Toggle,
+            gearToggle = gearToggle,
+            altitudeText = altitude,
+            airspeedText = airspeed,
+            headwindText = headwind,
+            fuelText = fuel,
+            fuelDumpText = dumpText,
+            engine1Text = engine1,
+            engine2Text = engine2,
+            thrustText = thrustText,
+            pitchText = pitchText,
+            yawText = yawText,
+            rollText = rollText,
+            realPitchText = realPitch,
+            realYawText = realYaw,
+            realRollText = realRoll,
+            AlertAlartm = alarm,
+            ThrustAlarms = thrustArrows,
+            PitchAlarms = pitchArrows,
+            YawAlarms = yawArrows,
+            RollAlarms = rollArrows,
+            CockpitPanel = panel,
+        };
+        dump.Clicked += controller.DumpFuel;
+        panel.SetActive(false);
+        var host = new Node("PlaneController");
+        host.SetActive(false);
+        layer.AddChild(host);
+        layer.AddChild(panel);
+        host.AddComponent(controller);
+        return controller;
+    }
+
+    private static Label Text(string name) => new(name) { FontSize = FontSize, Wrap = false };
+
+    private static Slider SliderRow(Node panel, string caption, float min, float max, float start, out TwoSinArrowController arrows, out Label desired, out Label real)
+    {
+        var row = panel.Add(new Node(caption + "Row") { Layout = LayoutKind.Vertical, Spacing = 4 });
+        var top = row.Add(new Node(caption + "Texts") { Layout = LayoutKind.Horizontal, Spacing = 20 });
+        top.Add(new Label(caption + "Caption", caption) { FontSize = FontSize, Bold = true, Size = new(140, 0), Wrap = false });
+        desired = top.Add(new Label(caption.ToLowerInvariant() + "Text") { FontSize = FontSize, Fill = 1, Wrap = false });
+        real = top.Add(new Label("real" + caption + "Text") { FontSize = FontSize, Fill = 1, Wrap = false });
+        var line = row.Add(new Node(caption + "Line") { Layout = LayoutKind.Horizontal, Spacing = 16 });
+        var slider = line.Add(new Slider(caption, min, max) { Fill = 1, Size = new(0, 60), Value = start });
+        var up = line.Add(new Label("UpArrow", "^") { FontSize = 44, Bold = true, Color = ArrowColor, Size = new(50, 0), Wrap = false });
+        var down = line.Add(new Label("DownArrow", "v") { FontSize = 44, Bold = true, Color = ArrowColor, Size = new(50, 0), Wrap = false });
+        arrows = new TwoSinArrowController { UpArrow = up, DownArrow = down };
+        line.AddComponent(arrows);
+        arrows.AllGood();
+        return slider;
+    }
+}

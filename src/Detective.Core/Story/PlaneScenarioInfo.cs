@@ -1,0 +1,13 @@
+using Detective.Plane;
+
+namespace Detective.Story;
+
+/// <summary>A story's plane emergency as authored: the states in order and the narration steps told when the plane is lost.</summary>
+public sealed class PlaneScenarioInfo
+{
+    public List<PlaneState> States = [];
+    public string LostControlStoryName = "";
+    public string ExplodeStoryName = "";
+    public string OutOfFuelStoryName = "";
+    public string LostPowerStoryName = "";
+}

@@ -1,0 +1,56 @@
+using Detective.Presentation;
+using Detective.Runtime;
+using Detective.Story;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Detective.Desktop;
+
+/// <summary>
+/// Draws the playing screen effect behind the UI, with its costly parts when they are active; while a
+/// delayed stop fades the camera's background colour in, that colour is laid over the effect.
+/// </summary>
+public sealed class ScreenEffectRenderer(GraphicsDevice device) : IDisposable
+{
+    private readonly EffectCanvas _canvas = new(device);
+
+    /// <summary>By effect number.</summary>
+    private readonly EffectDrawing[] _drawings =
+    [
+        new EffectBlurredFlow(new Color(22, 2, 6), new Color(255, 60, 70)),
+        new EffectBlurredFlow(new Color(2, 8, 26), new Color(60, 120, 255)),
+        new EffectSkifiField(),
+        new EffectDarkhole(),
+        new EffectSideFumes(),
+        new EffectSideFire(),
+        new EffectPointsPath(),
+        new EffectFunnel(),
+        new EffectStarTrip(),
+    ];
+
+    /// <summary>Draws into the whole viewport; nothing when no effect is playing.</summary>
+    public void Draw(ScreenEffectManager? effects, ICamera camera, double time)
+    {
+        if (effects is null || effects.CurrentEffect == ScreenEffects.None || (int)effects.CurrentEffect >= _drawings.Length)
+        {
+            return;
+        }
+
+        var info = effects.Effect[(int)effects.CurrentEffect];
+        if (!info.Object.ActiveSelf || info.Object.IsDestroyed)
+        {
+            return;
+        }
+
+        _canvas.Bounds = device.Viewport.Bounds;
+        _drawings[(int)effects.CurrentEffect].Draw(_canvas, (float)time, Array.Exists(info.Tier2Objects, part => part.ActiveSelf));
+        if (camera.ClearFlags == CameraClear.SolidColor)
+        {
+            _canvas.Begin(additive: false);
+            _canvas.Fill(ColorConversion.ToPremultiplied(camera.BackgroundColor));
+            _canvas.End();
+        }
+    }
+
+    public void Dispose() => _canvas.Dispose();
+}

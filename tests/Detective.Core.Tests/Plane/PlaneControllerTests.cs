@@ -1,0 +1,243 @@
+using Detective.Plane;
+using Detective.Runtime;
+
+namespace Detective.Tests.Plane;
+
+[Collection("GameManager")]
+public sealed class PlaneControllerTests
+{
+    [Fact]
+    public void Both_engines_at_full_control_give_full_thrust_and_a_green_label_when_wanted()
+    {
+        using var rig = new PlaneRig();
+        var state = PlaneRig.Calm();
+        state.DesiredThrust = 1f;
+        var plane = rig.Start(state);
+
+        plane.thrustSlider.SetValue(1f);
+        rig.Frame();
+
+        Assert.Equal(115000f, plane.thrust);
+        Assert.Equal("<#1BEC00>Thrust: 100% (115000 N)", plane.thrustText.Text);
+        Assert.False(plane.ThrustAlarms.UpArrow.ActiveSelf || plane.ThrustAlarms.DownArrow.ActiveSelf);
+    }
+
+    [Fact]
+    public void Engine_1_alone_gives_six_tenths_of_full_thrust()
+    {
+        using var rig = new PlaneRig();
+        var plane = rig.Start(PlaneRig.Calm());
+
+        plane.thrustSlider.SetValue(1f);
+        plane.brakeToggle.SetIsOn(false);
+        rig.Frame();
+
+        Assert.Equal(69000f, plane.thrust);
+        Assert.StartsWith("<#B71C00>Thrust: 100% (69000 N)", plane.thrustText.Text);
+        Assert.Equal("Engine 2: <#B71C00>Off", plane.engine2Text.Text);
+        Assert.True(plane.IsPulsing(plane.brakeToggle));
+    }
+
+    [Theory]
+    [InlineData(40001f, false)]
+    [InlineData(40000f, true)]
+    public void Fuel_below_40000_alone_is_four_alarms_and_starts_the_panic(float fuelBeforeFrame, bool panics)
+    {
+        using var rig = new PlaneRig();
+        var plane = rig.Start(PlaneRig.Calm());
+        plane.fuel = fuelBeforeFrame;
+
+        // Half a second burns one pound: 40001 ends at exactly 40000, 40000 at 39999.
+        rig.Frame(0.5f);
+
+        Assert.Equal(fuelBeforeFrame - 1f, plane.fuel);
+        Assert.Equal(panics, plane.IsInPanic);
+        Assert.Equal(panics, plane.AlertAlartm.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_yaw_error_alone_warns_once_panics_and_ends_the_game_after_more_than_five_seconds()
+    {
+        using var rig = new PlaneRig(randomValues: 1);
+        var plane = rig.Start(PlaneRig.Calm());
+
+        plane.yawSlider.SetValue(0.5f);
+        rig.Frame();
+        var panicked = plane.LatTimePanicked;
+        rig.Run(4.9f);
+
+        Assert.True(plane.IsInPanic);
+        Assert.True(plane.IsOn);
+        Assert.Equal("", rig.Narrator.NextStory);
+        Assert.Equal("<#B71C00>Desired: 1.5 deg", plane.yawText.Text);
+        Assert.Single(rig.Said, "Please adjust Yaw to:0deg");
+
+        rig.Run(0.3f);
+
+        Assert.True(rig.Scene.Loop.Clock.Time - panicked > 5);
+        // Lost control and out of fuel are possible; the second random pick is out of fuel.
+        Assert.Equal(PlaneRig.OutOfFuel, rig.Narrator.NextStory);
+        Assert.False(plane.IsOn);
+        Assert.True(plane.IsOver);
+    }
+
+    [Fact]
+    public void A_roll_error_alone_starts_the_panic_with_the_alarm_shown()
+    {
+        using var rig = new PlaneRig();
+        var plane = rig.Start(PlaneRig.Calm());
+
+        plane.rollSlider.SetValue(-0.5f);
+        rig.Frame();
+
+        Assert.True(plane.IsInPanic);
+        Assert.True(plane.AlertAlartm.ActiveSelf);
+        Assert.True(plane.RollAlarms.UpArrow.ActiveSelf);
+        Assert.StartsWith("<#B71C00>Roll: ", plane.realRollText.Text);
+    }
+
+    [Fact]
+    public void Below_1000_feet_the_game_ends_with_lost_control_among_the_candidates()
+    {
+        using var rig = new PlaneRig(randomValues: 0);
+        var plane = rig.Start(PlaneRig.Calm());
+        plane.PlaneObject!.Transform.Position = new(0, 999f / 3.28084f, 0);
+
+        rig.Frame(0.01f);
+
+        Assert.True(plane.altitude < 1000);
+        Assert.True(plane.LostControlPossible);
+        Assert.Equal(PlaneRig.LostControl, rig.Narrator.NextStory);
+        Assert.True(plane.IsOver);
+    }
+
+    [Theory]
+    [InlineData(5000f, "<#1BEC00>Altitude: ", false)]
+    [InlineData(-5000f, "<#B71C00>Altitude: ", true)]
+    public void Landing_forgives_being_far_below_the_wanted_altitude_but_not_above(float wantedAbove, string prefix, bool pulses)
+    {
+        using var rig = new PlaneRig();
+        var state = PlaneRig.Calm(endingWait: 100f);
+        state.DesiredAltitude = PlaneRig.StartAltitude + wantedAbove;
+        state.IsLanding = true;
+        var plane = rig.Start(state);
+
+        rig.Frame();
+
+        Assert.StartsWith(prefix, plane.altitudeText.Text);
+        Assert.EndsWith(" ft", plane.altitudeText.Text);
+        Assert.Equal(pulses, plane.IsPulsing(plane.altitudeText));
+    }
+
+    [Fact]
+    public void Dumping_fuel_for_ten_seconds_uses_50000_lbs()
+    {
+        using var rig = new PlaneRig();
+        var state = PlaneRig.Calm();
+        state.DesiredFuel = true;
+        var plane = rig.Start(state);
+        var before = plane.fuel;
+
+        plane.fuelDumpButton.Press();
+        Assert.Equal("<#676363>Fuel Dump <#1BEC00>On", plane.fuelDumpText.Text);
+        rig.Run(10f);
+
+        Assert.Equal(50000f, before - plane.fuel, 1f);
+        plane.DumpFuel();
+        Assert.Equal("<#676363>Fuel Dump Off", plane.fuelDumpText.Text);
+    }
+
+    [Fact]
+    public void Three_alarms_keep_the_alarm_hidden_and_never_advance()
+    {
+        using var rig = new PlaneRig();
+        var first = PlaneRig.Calm();
+        first.DesiredAltitude = PlaneRig.StartAltitude + 5000f;
+        first.DesiredGear = true;
+        first.DesiredThrust = 0.9f;
+        var plane = rig.Start(first, PlaneRig.Calm());
+
+        rig.Run(30f);
+
+        Assert.False(plane.AlertAlartm.ActiveSelf);
+        Assert.False(plane.IsInPanic);
+        Assert.Equal(0, plane.currentState);
+        Assert.True(plane.ThrustAlarms.UpArrow.ActiveSelf);
+    }
+
+    [Fact]
+    public void All_right_for_longer_than_the_wait_moves_on_and_the_last_state_marks_the_scene_finished()
+    {
+        using var rig = new PlaneRig();
+        var first = PlaneRig.Calm();
+        first.MessageWhenLeftState = "Leaving one";
+        var second = PlaneRig.Calm();
+        second.MessageWhenEnteredState = "Entering two";
+        var plane = rig.Start(first, second);
+
+        rig.Run(2.8f);
+        Assert.Equal(0, plane.currentState);
+        rig.Run(0.5f);
+
+        Assert.Equal(1, plane.currentState);
+        Assert.Equal(["Leaving one", "Entering two"], rig.Said);
+        Assert.Equal(1, rig.Store.GetInt(PlaneController.FinishedKey));
+        rig.Run(10f);
+        Assert.Equal(1, plane.currentState);
+    }
+
+    [Fact]
+    public void A_finished_scene_switches_the_controller_off_for_good_at_start()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(PlaneController.FinishedKey, 1);
+        using var rig = new PlaneRig(store);
+
+        var plane = rig.Start(PlaneRig.Calm());
+        plane.SetOn(true);
+
+        Assert.False(plane.IsOn);
+        Assert.Null(plane.PlaneObject);
+    }
+
+    [Fact]
+    public void A_control_already_wrong_at_start_is_not_warned_until_it_has_been_right_once()
+    {
+        using var rig = new PlaneRig();
+        var state = PlaneRig.Calm(endingWait: 100f);
+        state.DesiredGear = true;
+        var plane = rig.Start(state);
+        rig.Run(1f);
+        Assert.Empty(rig.Said);
+
+        plane.gearToggle.SetIsOn(true);
+        rig.Frame();
+        plane.gearToggle.SetIsOn(false);
+        rig.Run(1f);
+        plane.gearToggle.SetIsOn(true);
+        rig.Frame();
+        plane.gearToggle.SetIsOn(false);
+        rig.Frame();
+
+        Assert.Equal(["Warning! Please lower your landing gear", "Warning! Please lower your landing gear"], rig.Said);
+        Assert.True(plane.IsPulsing(plane.gearToggle));
+    }
+
+    [Fact]
+    public void Too_much_thrust_warns_with_the_wanted_percentage_and_points_down()
+    {
+        using var rig = new PlaneRig();
+        var state = PlaneRig.Calm(endingWait: 100f);
+        state.DesiredThrust = 0.3f;
+        var plane = rig.Start(state);
+        plane.thrustSlider.SetValue(0.3f);
+        rig.Frame();
+
+        plane.thrustSlider.SetValue(0.8f);
+        rig.Frame();
+
+        Assert.Equal(["Thrust is to high! Please lower the thrust to: 30%"], rig.Said);
+        Assert.True(plane.ThrustAlarms.DownArrow.ActiveSelf);
+        Assert.True(plane.ExplosionPossible);
+    }
+}
