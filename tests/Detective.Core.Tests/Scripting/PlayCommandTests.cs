@@ -3,6 +3,7 @@ using Detective.Cli;
 namespace Detective.Tests.Scripting;
 
 /// <summary>The headless runner end to end: real content folder, a temporary data folder, a script.</summary>
+[Collection("GameManager")]
 public sealed class PlayCommandTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "detective-play-" + Guid.NewGuid().ToString("N"));
