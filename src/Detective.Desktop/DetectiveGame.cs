@@ -26,6 +26,7 @@ public sealed class DetectiveGame : Game, IScriptHost
     private FontLibrary _fonts = null!;
     private TextureCache _textures = null!;
     private ScreenEffectRenderer _screenEffects = null!;
+    private PlaneView _planeView = null!;
     private Rectangle _desktopBounds;
     private bool _firstUpdateDone;
     private bool _screenshotTaken;
@@ -92,6 +93,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         _fonts.ReplaceStylesheetFonts(Stylesheet.Current);
         _textures = new TextureCache(GraphicsDevice, content, Log);
         _screenEffects = new ScreenEffectRenderer(GraphicsDevice);
+        _planeView = new PlaneView(GraphicsDevice);
 
         // Myra's own key polling drops fast typing; characters come from the window instead.
         _desktop = new MyraDesktop { HasExternalTextInput = true, TransformOrigin = Vector2.Zero };
@@ -156,6 +158,7 @@ public sealed class DetectiveGame : Game, IScriptHost
     {
         _textures.Dispose();
         _screenEffects.Dispose();
+        _planeView.Dispose();
         _fonts.Dispose();
         base.UnloadContent();
     }
@@ -166,6 +169,7 @@ public sealed class DetectiveGame : Game, IScriptHost
 
         // The playing effect is the background behind the UI.
         _screenEffects.Draw(_app.Game?.ScreenEffectManager as Detective.Presentation.ScreenEffectManager, _app.Scene.Services.Camera, _app.Scene.Loop.Clock.Time);
+        _planeView.Draw(PlaneView.ActiveController(_app.Scene));
         _desktop.Render();
     }
 

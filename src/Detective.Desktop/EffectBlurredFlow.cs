@@ -31,7 +31,7 @@ public sealed class EffectBlurredFlow(Color deep, Color bright) : EffectDrawing
             {
                 var life = Wrap((time * (0.05f + (Hash(i, 6) * 0.08f))) + Hash(i, 7));
                 var x = Hash(i, 8) + (0.03f * MathF.Sin((time * 2f) + i));
-                canvas.Glow(new Vector2(x, 1.05f - (life * 1.1f)), 0.006f + (Hash(i, 9) * 0.01f), Color.White * (0.8f * MathF.Sin(life * MathF.PI)));
+                canvas.Glow(new Vector2(x, 1.05f - (life * 1.1f)), 0.006f + (Hash(i, 9) * 0.01f), Color.White * (0.5f * MathF.Sin(life * MathF.PI)));
             }
         }
 

@@ -12,6 +12,15 @@ public sealed class EffectCanvas : IDisposable
     private const int GlowSize = 64;
     private const int FadeHeight = 128;
 
+    // Adds premultiplied colours as they are; the stock additive state would scale them by alpha once more.
+    private static readonly BlendState Additive = new()
+    {
+        ColorSourceBlend = Blend.One,
+        AlphaSourceBlend = Blend.One,
+        ColorDestinationBlend = Blend.One,
+        AlphaDestinationBlend = Blend.One,
+    };
+
     private readonly SpriteBatch _batch;
     private readonly Texture2D _glow;
     private readonly Texture2D _pixel;
@@ -34,7 +43,7 @@ public sealed class EffectCanvas : IDisposable
 
     /// <summary>Additive glows, or premultiplied alpha blending for dark and opaque parts.</summary>
     public void Begin(bool additive) =>
-        _batch.Begin(SpriteSortMode.Deferred, additive ? BlendState.Additive : BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Begin(SpriteSortMode.Deferred, additive ? Additive : BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
 
     public void End() => _batch.End();
 
@@ -90,7 +99,7 @@ public sealed class EffectCanvas : IDisposable
             {
                 var dx = (x + 0.5f - (GlowSize / 2f)) / (GlowSize / 2f);
                 var dy = (y + 0.5f - (GlowSize / 2f)) / (GlowSize / 2f);
-                var falloff = Math.Clamp(1f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+                var falloff = Math.Clamp(1f - ((dx * dx) + (dy * dy)), 0f, 1f);
                 data[(y * GlowSize) + x] = Color.White * (falloff * falloff);
             }
         }

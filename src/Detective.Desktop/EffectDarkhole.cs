@@ -7,6 +7,7 @@ public sealed class EffectDarkhole : EffectDrawing
 {
     private const int Matter = 160;
     private const int Debris = 160;
+    private const int RimPoints = 48;
 
     private static readonly Color Ground = new(8, 2, 16);
     private static readonly Color Violet = new(150, 70, 255);
@@ -20,7 +21,7 @@ public sealed class EffectDarkhole : EffectDrawing
 
         canvas.Begin(additive: true);
         var centre = new Vector2(0.5f, 0.45f);
-        canvas.Glow(centre, 0.55f, Violet * 0.25f);
+        canvas.Glow(centre, 0.55f, Violet * 0.2f);
         Spiral(canvas, time, centre, Matter, 0.45f, 0f, extras ? 1f : 1.4f);
         if (extras)
         {
@@ -30,8 +31,20 @@ public sealed class EffectDarkhole : EffectDrawing
         canvas.End();
 
         canvas.Begin(additive: false);
+        canvas.Glow(centre, 0.24f, Color.Black);
         canvas.Glow(centre, 0.16f, Color.Black);
-        canvas.Glow(centre, 0.1f, Color.Black);
+        canvas.End();
+
+        // A thin bright rim where the light bends round the core.
+        canvas.Begin(additive: true);
+        for (var i = 0; i < RimPoints; i++)
+        {
+            var angle = (i * MathF.Tau / RimPoints) + (time * 0.8f);
+            var at = centre + new Vector2(MathF.Cos(angle) * 0.11f, MathF.Sin(angle) * 0.11f / canvas.Aspect);
+            var flicker = 0.5f + (0.5f * MathF.Sin((time * 2f) + (i * 1.3f)));
+            canvas.Glow(at, 0.025f, Color.Lerp(Violet, Rose, flicker) * (0.25f + (0.25f * flicker)));
+        }
+
         canvas.End();
     }
 

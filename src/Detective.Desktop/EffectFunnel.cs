@@ -18,7 +18,7 @@ public sealed class EffectFunnel : EffectDrawing
         canvas.End();
 
         canvas.Begin(additive: true);
-        var throat = new Vector2(0.5f, 0.4f);
+        var throat = new Vector2(0.5f, 0.3f);
         var step = extras ? 0.5f : 1f;
         for (var ring = 0f; ring < Rings; ring += step)
         {
@@ -30,7 +30,8 @@ public sealed class EffectFunnel : EffectDrawing
             for (var i = 0; i < PointsPerRing; i++)
             {
                 var angle = turn + (i * MathF.Tau / PointsPerRing);
-                var at = throat + new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius * 0.35f / canvas.Aspect);
+                // Wider rings sit lower, so the rings stack into a funnel seen from the side.
+                var at = throat + new Vector2(MathF.Cos(angle) * radius, ((MathF.Sin(angle) * radius * 0.3f) + (radius * 0.9f)) / canvas.Aspect);
                 canvas.Glow(at, 0.004f + (0.014f * (1f - life)), Blue * (0.7f * fade));
             }
         }

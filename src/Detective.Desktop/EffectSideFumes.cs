@@ -24,10 +24,10 @@ public sealed class EffectSideFumes : EffectDrawing
             {
                 var n = i + (side * PuffsPerSide);
                 var life = Wrap((time * (0.04f + (Hash(n, 1) * 0.04f))) + Hash(n, 2));
-                var inset = (Hash(n, 3) * 0.18f) + (0.08f * MathF.Sin((time * 0.5f) + n)) + (life * 0.1f);
+                var inset = (Hash(n, 3) * 0.12f) + (0.05f * MathF.Sin((time * 0.5f) + n)) + (life * 0.08f);
                 var x = side == 0 ? inset : 1f - inset;
                 var size = 0.12f + (life * 0.18f);
-                canvas.Glow(new Vector2(x, 1.1f - (life * 1.3f)), size, size * 1.4f, 0f, Fume * (0.22f * MathF.Sin(life * MathF.PI)));
+                canvas.Glow(new Vector2(x, 1.1f - (life * 1.3f)), size, size * 1.4f, 0f, Fume * (0.14f * MathF.Sin(life * MathF.PI)));
             }
         }
 
@@ -40,7 +40,7 @@ public sealed class EffectSideFumes : EffectDrawing
                 var inward = life * 0.35f;
                 var x = fromLeft ? inward : 1f - inward;
                 var y = Hash(i, 6) + (0.05f * MathF.Sin((time * 0.8f) + i)) - (life * 0.2f);
-                canvas.Glow(new Vector2(x, y), 0.05f, 0.012f, 0.2f * MathF.Sin(time + i), Fume * (0.3f * MathF.Sin(life * MathF.PI)));
+                canvas.Glow(new Vector2(x, y), 0.05f, 0.012f, 0.2f * MathF.Sin(time + i), Fume * (0.18f * MathF.Sin(life * MathF.PI)));
             }
         }
 

@@ -31,7 +31,7 @@ public sealed class ScreenEffectRenderer(GraphicsDevice device) : IDisposable
     /// <summary>Draws into the whole viewport; nothing when no effect is playing.</summary>
     public void Draw(ScreenEffectManager? effects, ICamera camera, double time)
     {
-        if (effects is null || effects.CurrentEffect == ScreenEffects.None || (int)effects.CurrentEffect >= _drawings.Length)
+        if (effects is null || effects.CurrentEffect == ScreenEffects.None)
         {
             return;
         }

@@ -73,7 +73,7 @@ public sealed class GameApplication : IDisposable
         hud.Screens[hud.MessagesButton] = plane.Couple(UICharacterList.Template);
         hud.Screens[hud.InventoryButton] = plane.Couple(UIInventory.Template);
         hud.Screens[hud.ObjectivesButton] = UIObjectiveList.Template;
-        hud.Screens[hud.MapButton] = UIMap.Template;
+        hud.Screens[hud.MapButton] = plane.Couple(UIMap.Template);
         hud.Screens[hud.CatalogButton] = UIStoryCatalog.Template;
 
         // An in-memory host has no data folder, and so no user settings file to write.

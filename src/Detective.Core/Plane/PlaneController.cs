@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Detective.Flow;
 using Detective.Runtime;
 using Detective.Screens;
@@ -370,8 +371,8 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         if (PlaneObject is null)
         {
             PlaneObject = PlaneTemplate();
-            PlaneObject.Transform.Position = new System.Numerics.Vector3(0, 10000, 0);
-            PlaneObject.Transform.Rotation = System.Numerics.Quaternion.Identity;
+            PlaneObject.Transform.Position = new Vector3(0, 10000, 0);
+            PlaneObject.Transform.Rotation = Quaternion.Identity;
         }
 
         brakeToggle.SetIsOn(true);

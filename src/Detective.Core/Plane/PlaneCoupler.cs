@@ -29,13 +29,20 @@ public sealed class PlaneCoupler : Component, IFrameUpdatable
         return coupler;
     }
 
-    /// <summary>Wraps <paramref name="screen"/> so that every chat screen it builds asks this coupler when a chat opens.</summary>
+    /// <summary>Wraps <paramref name="screen"/> so that every chat screen it builds, or the map opens, asks this coupler when a chat opens.</summary>
     public NodeTemplate Couple(NodeTemplate screen) => () =>
     {
         var node = screen();
-        foreach (var chat in node.DescendantsAndSelf().SelectMany(n => n.Components).OfType<UIChatManager>())
+        var components = node.DescendantsAndSelf().SelectMany(n => n.Components).ToList();
+        foreach (var chat in components.OfType<UIChatManager>())
         {
             chat.PlaneCoupling = entity => Opened(chat, entity);
+        }
+
+        // The map opens its chats in popups of their own.
+        foreach (var map in components.OfType<UIMap>())
+        {
+            map.Opener = Couple(map.Opener);
         }
 
         return node;
@@ -70,7 +77,9 @@ public sealed class PlaneCoupler : Component, IFrameUpdatable
 
         Controller.UiChatManager = chat;
         Controller.SetOn(true);
-        return Controller;
+
+        // A finished or lost flight adds nothing to the computer's prompt.
+        return Controller.IsOver ? null : Controller;
     }
 
     public void Update(float deltaSeconds)

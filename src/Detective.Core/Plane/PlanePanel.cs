@@ -9,11 +9,11 @@ namespace Detective.Plane;
 public static class PlanePanel
 {
     /// <summary>Where the panel sits: under the chat's title bar, leaving the newest bubbles and the input visible.</summary>
-    public const float Top = 230;
-    public const float Height = 1000;
+    public const float Top = 390;
+    public const float Height = 780;
 
     private const float FontSize = 32;
-    private static readonly Rgba PanelColor = new(0.05f, 0.07f, 0.1f, 0.92f);
+    private static readonly Rgba PanelColor = new(0.05f, 0.07f, 0.1f, 0.97f);
     private static readonly Rgba AlarmColor = new(0.72f, 0.11f, 0f);
     private static readonly Rgba ArrowColor = new(1f, 0.75f, 0.2f);
 

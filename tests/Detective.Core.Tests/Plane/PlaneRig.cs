@@ -32,6 +32,7 @@ public sealed class PlaneRig : IDisposable
             Content = new ContentFolder(Path.GetTempPath()),
             Random = new SequenceRandomSource(randomValues.Length == 0 ? [0] : randomValues),
         });
+        Scene.Transcript.LineWritten += (tag, text) => Lines.Add($"[{tag}] {text}");
         var completion = new CompletionContext(settings, Log, new OfflineCompletionTransport(Log));
         GameManager.ReplaceInstance(null);
         var manager = new GameManager
@@ -51,6 +52,9 @@ public sealed class PlaneRig : IDisposable
     }
 
     public MemoryDebugLog Log { get; } = new();
+
+    /// <summary>The transcript lines, as the headless runner writes them.</summary>
+    public List<string> Lines { get; } = [];
 
     public IKeyValueStore Store { get; }
 
