@@ -102,6 +102,16 @@ public sealed class PlaneCoupler : Component, IFrameUpdatable
             && chat.DetailPanel is not { ShowingSecond: false };
         Controller.CockpitPanel.SetActive(showing);
 
+        // The panel lies over the top of the chat; the computer's lines start below it so they stay readable.
+        if (Component.IsAlive(chat))
+        {
+            var margin = showing ? new Thickness(0, PlanePanel.Top + PlanePanel.Height - UIChatManager.ViewportTop - 170, 0, 0) : Thickness.Zero;
+            if (chat.ChatContentHolder.Margin != margin)
+            {
+                chat.ChatContentHolder.Margin = margin;
+            }
+        }
+
         // The flight model cannot touch down, so a landed plane would fly on unseen into the ground.
         if (Controller.IsOn && !showing && Controller.IsInLastState)
         {
