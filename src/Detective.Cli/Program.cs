@@ -31,7 +31,7 @@ public static class Program
                 _ => Fail($"unknown command \"{args[0]}\""),
             };
         }
-        catch (Exception e) when (e is ArgumentException or SettingsException or DirectoryNotFoundException or ContentPathException or ContentInvalidException or ContentLoadException)
+        catch (Exception e) when (e is ArgumentException or SettingsException or DirectoryNotFoundException or ContentPathException or ContentInvalidException or ContentLoadException or SaveStoreException)
         {
             return Fail(e.Message);
         }

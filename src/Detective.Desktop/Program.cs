@@ -44,7 +44,7 @@ public static class Program
         {
             services = HostBootstrap.Create(hostOptions, Console.Error, audio, clipboard);
         }
-        catch (Exception e) when (e is SettingsException or DirectoryNotFoundException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is SettingsException or SaveStoreException or DirectoryNotFoundException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             Console.Error.WriteLine($"detective-desktop: {e.Message}");
             return ExitStartFailed;

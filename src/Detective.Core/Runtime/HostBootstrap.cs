@@ -43,10 +43,23 @@ public static class HostBootstrap
         }
 
         log.Log($"Detective starting: content {contentFolder}, data {dataFolder}, {settings}");
+        var savePath = Path.Combine(dataFolder, SaveFileName);
+        SqliteKeyValueStore store;
+        try
+        {
+            store = new SqliteKeyValueStore(savePath);
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
+        {
+            log.LogError("Opening the saved game failed: " + e);
+            log.Dispose();
+            throw new SaveStoreException(savePath, e);
+        }
+
         return new PlatformServices
         {
             Log = log,
-            Store = new SqliteKeyValueStore(Path.Combine(dataFolder, SaveFileName)),
+            Store = store,
             Settings = settings,
             Content = new ContentFolder(contentFolder),
             DataFolder = dataFolder,

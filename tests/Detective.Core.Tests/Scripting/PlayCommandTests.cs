@@ -82,6 +82,20 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Contains("[story] The Agency |", File.ReadAllText(transcript), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_save_file_that_is_not_a_database_is_reported_and_left_untouched()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var save = Path.Combine(data, "save.db");
+        File.WriteAllText(save, "not a database at all, but somebody's only copy");
+
+        var thrown = Assert.Throws<Detective.Runtime.SaveStoreException>(() => Play("quit"));
+
+        Assert.Contains(save, thrown.Message, StringComparison.Ordinal);
+        Assert.Equal("not a database at all, but somebody's only copy", File.ReadAllText(save));
+    }
+
     private int Play(string script, params string[] extra)
     {
         var file = Path.Combine(_dir, "script.txt");
