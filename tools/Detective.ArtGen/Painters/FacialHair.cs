@@ -1,0 +1,9 @@
+namespace Detective.ArtGen.Painters;
+
+public enum FacialHair
+{
+    None,
+    Moustache,
+    Beard,
+    Sideburns,
+}

@@ -1,0 +1,11 @@
+namespace Detective.ArtGen.Painters;
+
+public enum HairStyle
+{
+    Bald,
+    Short,
+    Swept,
+    Long,
+    Bun,
+    Curly,
+}
