@@ -6,7 +6,7 @@ namespace Detective.ArtGen.Assets;
 /// <summary>Every person of the built-in stories, by the picture path their story names.</summary>
 public static class Cast
 {
-    public static IReadOnlyList<(string Path, PortraitSpec Spec)> People { get; } =
+    public static IReadOnlyList<(string Path, Sitter Sitter)> People { get; } =
     [
         ("art/agency/agatha.png", new("A", Rgb.Hex("#6a2a3a"), Rgb.Hex("#2a0e16"), Rgb.Hex("#e8c4a8"), Rgb.Hex("#b8b4b0"), HairStyle.Bun,
             Rgb.Hex("#7a6a9a"), Neckwear.Shawl, Glasses: true)),
@@ -20,7 +20,7 @@ public static class Cast
         ("art/wrenfield/people/lydia.png", new("LW", Rgb.Hex("#7a3a5a"), Rgb.Hex("#2a0e1e"), Rgb.Hex("#f2d2c0"), Rgb.Hex("#3a2418"), HairStyle.Long,
             Rgb.Hex("#1e6a4a"), Neckwear.Shawl, Build: 0.9f, HeadWidth: 0.95f)),
         ("art/wrenfield/people/crane.png", new("SC", Rgb.Hex("#4a5a6a"), Rgb.Hex("#1a2028"), Rgb.Hex("#d8a888"), Rgb.Hex("#8a8680"), HairStyle.Swept,
-            Rgb.Hex("#6a4a30"), Neckwear.Cravat, FacialHair: FacialHair.Moustache, Glasses: true)),
+            Rgb.Hex("#6a4a30"), Neckwear.Cravat, Headwear.TopHat, Rgb.Hex("#22202a"), FacialHair.Moustache, Glasses: true)),
         ("art/wrenfield/people/voss.png", new("MV", Rgb.Hex("#5a2222"), Rgb.Hex("#1a0a0a"), Rgb.Hex("#e8d0c0"), Rgb.Hex("#1a1a1e"), HairStyle.Short,
             Rgb.Hex("#6a6e76"), Neckwear.Tie, Headwear.Bowler, Rgb.Hex("#3a3c42"), FacialHair.Moustache, Build: 1.08f, HeadWidth: 1.04f)),
         ("art/wrenfield/people/reed.png", new("TR", Rgb.Hex("#2a6a6a"), Rgb.Hex("#0a2222"), Rgb.Hex("#c89070"), Rgb.Hex("#c8a060"), HairStyle.Curly,
@@ -40,9 +40,9 @@ public static class Cast
 
     public static void Write(AssetOutput output)
     {
-        foreach (var (path, spec) in People)
+        foreach (var (path, sitter) in People)
         {
-            output.Picture(path, PortraitPainter.Paint(spec, 256, path));
+            output.Picture(path, PortraitPainter.Paint(sitter, 256, path));
         }
     }
 }

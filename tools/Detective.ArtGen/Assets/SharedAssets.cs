@@ -9,7 +9,7 @@ public static class SharedAssets
     public static void Write(AssetOutput output)
     {
         output.Picture("art/avatar.png", PortraitPainter.Paint(
-            new PortraitSpec("YOU", Rgb.Hex("#34405a"), Rgb.Hex("#141822"), Rgb.Hex("#c89a7c"), Rgb.Hex("#3a2a20"), HairStyle.Short,
+            new Sitter("YOU", Rgb.Hex("#34405a"), Rgb.Hex("#141822"), Rgb.Hex("#c89a7c"), Rgb.Hex("#3a2a20"), HairStyle.Short,
                 Rgb.Hex("#9b8660"), Neckwear.Trench, Headwear.Fedora, Rgb.Hex("#2c2a2e")),
             256,
             "avatar"));

@@ -17,7 +17,7 @@ public static class MapPainter
     private static readonly Rgb Slate = Rgb.Hex("#5a5e6a");
     private static readonly Rgb Tile = Rgb.Hex("#a85a3a");
 
-    /// <summary>Marrowby. Tips: Wrenfield Hall (300, 420), Boathouse (725, 455), Pettigrew's Apothecary (530, 885), The Anchor Inn (360, 1300), Fish Market (760, 1240).</summary>
+    /// <summary>Marrowby. Tips: Wrenfield Hall (300, 420), Boathouse (725, 455), Apothecary (530, 885), Anchor Inn (360, 1300), Fish Market (760, 1240).</summary>
     public static Canvas Town()
     {
         var canvas = new Canvas(Width, Height);
@@ -100,7 +100,7 @@ public static class MapPainter
         return canvas;
     }
 
-    /// <summary>Wrenfield Hall, ground floor. Tips: The Study (320, 540), Drawing Room (760, 540), Leave the Hall (540, 1470).</summary>
+    /// <summary>Wrenfield Hall, ground floor. Tips: Study (320, 540), Drawing Room (760, 540), Leave the Hall (540, 1470).</summary>
     public static Canvas HallPlan()
     {
         var canvas = new Canvas(Width, Height);
@@ -185,7 +185,7 @@ public static class MapPainter
         return canvas;
     }
 
-    /// <summary>Saltmere. Tips: Mags Tully (240, 720), Penhallow's Yard (300, 1250), The Crooked Eel (720, 1190), Old Lime Kiln (820, 360).</summary>
+    /// <summary>Saltmere. Tips: Mags Tully (240, 720), Penhallow Yard (300, 1250), Crooked Eel (720, 1190), Old Lime Kiln (820, 360).</summary>
     public static Canvas Harbour()
     {
         var canvas = new Canvas(Width, Height);

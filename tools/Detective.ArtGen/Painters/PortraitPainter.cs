@@ -14,30 +14,30 @@ public static class PortraitPainter
     private static readonly Rgb Linen = Rgb.Hex("#efe9dc");
     private static readonly Rgb Brass = Rgb.Hex("#d1a640");
 
-    public static Canvas Paint(PortraitSpec spec, int size, string seed)
+    public static Canvas Paint(Sitter sitter, int size, string seed)
     {
         var canvas = new Canvas(size, size) { Unit = size / 256f };
-        canvas.Fill(LinearGradient.Vertical(0, spec.BackgroundTop, 256, spec.BackgroundBottom));
-        canvas.Draw(new Circle(Cx, 110, 120), new RadialGradient(Cx, 110, 120, spec.BackgroundTop.Shade(0.3f), spec.BackgroundTop), 0.55f);
-        var hw = spec.HeadWidth;
-        if (spec.HairStyle == HairStyle.Long)
+        canvas.Fill(LinearGradient.Vertical(0, sitter.BackgroundTop, 256, sitter.BackgroundBottom));
+        canvas.Draw(new Circle(Cx, 110, 120), new RadialGradient(Cx, 110, 120, sitter.BackgroundTop.Shade(0.3f), sitter.BackgroundTop), 0.55f);
+        var hw = sitter.HeadWidth;
+        if (sitter.HairStyle == HairStyle.Long)
         {
-            canvas.Draw(new Ellipse(Cx, 142, 54 * hw, 80), spec.Hair.Shade(-0.12f));
+            canvas.Draw(new Ellipse(Cx, 142, 54 * hw, 80), sitter.Hair.Shade(-0.12f));
         }
 
-        if (spec.Headwear == Headwear.Headscarf)
+        if (sitter.Headwear == Headwear.Headscarf)
         {
-            canvas.Draw(new Ellipse(Cx, 150, 56 * hw, 60), (spec.HatColour ?? spec.Coat).Shade(-0.15f));
+            canvas.Draw(new Ellipse(Cx, 150, 56 * hw, 60), (sitter.HatColour ?? sitter.Coat).Shade(-0.15f));
         }
 
-        Body(canvas, spec);
-        canvas.Draw(new Box(Cx - 17, 140, Cx + 17, 186, 6), spec.Skin.Shade(-0.18f));
-        canvas.Draw(new Ellipse(Cx - (41 * hw), 118, 7, 11), spec.Skin.Shade(-0.06f));
-        canvas.Draw(new Ellipse(Cx + (41 * hw), 118, 7, 11), spec.Skin.Shade(-0.06f));
-        canvas.Draw(new Ellipse(Cx, 112, 41 * hw, 51), new RadialGradient(Cx - 14, 96, 70, spec.Skin.Shade(0.12f), spec.Skin.Shade(-0.1f)));
-        Face(canvas, spec);
-        Hair(canvas, spec);
-        if (spec.Glasses)
+        Body(canvas, sitter);
+        canvas.Draw(new Box(Cx - 17, 140, Cx + 17, 186, 6), sitter.Skin.Shade(-0.18f));
+        canvas.Draw(new Ellipse(Cx - (41 * hw), 118, 7, 11), sitter.Skin.Shade(-0.06f));
+        canvas.Draw(new Ellipse(Cx + (41 * hw), 118, 7, 11), sitter.Skin.Shade(-0.06f));
+        canvas.Draw(new Ellipse(Cx, 112, 41 * hw, 51), new RadialGradient(Cx - 14, 96, 70, sitter.Skin.Shade(0.12f), sitter.Skin.Shade(-0.1f)));
+        Face(canvas, sitter);
+        Hair(canvas, sitter);
+        if (sitter.Glasses)
         {
             var frame = Rgb.Hex("#5a4628");
             canvas.Draw(new Ring(Cx - (16 * hw), 114, 10, 2.4f), frame);
@@ -45,20 +45,20 @@ public static class PortraitPainter
             canvas.Draw(new Capsule(Cx - (6 * hw), 113, Cx + (6 * hw), 113, 1.4f), frame);
         }
 
-        Hat(canvas, spec);
-        Monogram(canvas, spec);
+        Hat(canvas, sitter);
+        Monogram(canvas, sitter);
         canvas.Vignette(0.35f);
         canvas.Grain(new ValueNoise(seed), 5, 0.012f);
         return canvas;
     }
 
-    private static void Body(Canvas canvas, PortraitSpec spec)
+    private static void Body(Canvas canvas, Sitter sitter)
     {
-        var coat = spec.Coat;
-        var width = 104 * spec.Build;
+        var coat = sitter.Coat;
+        var width = 104 * sitter.Build;
         canvas.Draw(new Ellipse(Cx, 262, width, 88), LinearGradient.Vertical(176, coat.Shade(0.1f), 256, coat.Shade(-0.3f)));
         var lapel = coat.Shade(-0.14f);
-        switch (spec.Neckwear)
+        switch (sitter.Neckwear)
         {
             case Neckwear.Shirt:
                 ShirtFront(canvas);
@@ -96,7 +96,7 @@ public static class PortraitPainter
                 break;
             case Neckwear.Shawl:
                 canvas.Draw(new Ellipse(Cx, 178, 24, 10), Linen.Shade(-0.1f));
-                canvas.Draw(new Difference(new Ellipse(Cx, 250, 112 * spec.Build, 76), new Ellipse(Cx, 284, 64, 86)), coat.Shade(0.22f));
+                canvas.Draw(new Difference(new Ellipse(Cx, 250, 112 * sitter.Build, 76), new Ellipse(Cx, 284, 64, 86)), coat.Shade(0.22f));
                 break;
             case Neckwear.Jumper:
                 canvas.Draw(new Capsule(Cx - 20, 176, Cx + 20, 176, 12), coat.Shade(0.1f));
@@ -124,10 +124,10 @@ public static class PortraitPainter
         canvas.Draw(new Polygon((Cx + 26, 172), (Cx + 2, 222), (Cx + 10, 256), (Cx + 74, 256)), lapel);
     }
 
-    private static void Face(Canvas canvas, PortraitSpec spec)
+    private static void Face(Canvas canvas, Sitter sitter)
     {
-        var hw = spec.HeadWidth;
-        var brow = spec.Hair.Shade(-0.25f);
+        var hw = sitter.HeadWidth;
+        var brow = sitter.Hair.Shade(-0.25f);
         foreach (var side in (float[])[-1, 1])
         {
             var ex = Cx + (side * 16 * hw);
@@ -138,22 +138,22 @@ public static class PortraitPainter
             canvas.Draw(new Circle(Cx + (side * 24 * hw), 133, 9), Rgb.Hex("#d9806f"), 0.14f);
         }
 
-        canvas.Draw(new Capsule(Cx + 1, 117, Cx - 3, 131, 2.6f), spec.Skin.Shade(-0.2f), 0.55f);
-        canvas.Draw(new Capsule(Cx - 4, 133, Cx + 4, 133, 2.2f), spec.Skin.Shade(-0.28f), 0.6f);
-        canvas.Draw(new Capsule(Cx - 10, 145, Cx + 10, 145, 2.3f), spec.Skin.Lerp(Rgb.Hex("#7c3b36"), 0.55f));
-        switch (spec.FacialHair)
+        canvas.Draw(new Capsule(Cx + 1, 117, Cx - 3, 131, 2.6f), sitter.Skin.Shade(-0.2f), 0.55f);
+        canvas.Draw(new Capsule(Cx - 4, 133, Cx + 4, 133, 2.2f), sitter.Skin.Shade(-0.28f), 0.6f);
+        canvas.Draw(new Capsule(Cx - 10, 145, Cx + 10, 145, 2.3f), sitter.Skin.Lerp(Rgb.Hex("#7c3b36"), 0.55f));
+        switch (sitter.FacialHair)
         {
             case FacialHair.Moustache:
-                Moustache(canvas, spec.Hair);
+                Moustache(canvas, sitter.Hair);
                 break;
             case FacialHair.Beard:
-                canvas.Draw(new Intersection(new Ellipse(Cx, 126, 42 * hw, 50), new Box(0, 130, 256, 256)), spec.Hair);
-                Moustache(canvas, spec.Hair);
+                canvas.Draw(new Intersection(new Ellipse(Cx, 126, 42 * hw, 50), new Box(0, 130, 256, 256)), sitter.Hair);
+                Moustache(canvas, sitter.Hair);
                 canvas.Draw(new Capsule(Cx - 8, 146, Cx + 8, 146, 2), Ink, 0.7f);
                 break;
             case FacialHair.Sideburns:
-                canvas.Draw(new Box(Cx - (42 * hw), 100, Cx - (32 * hw), 134, 4), spec.Hair);
-                canvas.Draw(new Box(Cx + (32 * hw), 100, Cx + (42 * hw), 134, 4), spec.Hair);
+                canvas.Draw(new Box(Cx - (42 * hw), 100, Cx - (32 * hw), 134, 4), sitter.Hair);
+                canvas.Draw(new Box(Cx + (32 * hw), 100, Cx + (42 * hw), 134, 4), sitter.Hair);
                 break;
         }
     }
@@ -164,12 +164,12 @@ public static class PortraitPainter
         canvas.Draw(new Capsule(Cx + 15, 140, Cx + 2, 137, 3.6f), hair);
     }
 
-    private static void Hair(Canvas canvas, PortraitSpec spec)
+    private static void Hair(Canvas canvas, Sitter sitter)
     {
-        var hw = spec.HeadWidth;
-        var hair = spec.Hair;
+        var hw = sitter.HeadWidth;
+        var hair = sitter.Hair;
         var cap = new Intersection(new Ellipse(Cx, 108, 45 * hw, 53), new Box(0, 40, 256, 97));
-        switch (spec.HairStyle)
+        switch (sitter.HairStyle)
         {
             case HairStyle.Bald:
                 canvas.Draw(new Ellipse(Cx - (40 * hw), 112, 8, 17), hair);
@@ -206,11 +206,11 @@ public static class PortraitPainter
         }
     }
 
-    private static void Hat(Canvas canvas, PortraitSpec spec)
+    private static void Hat(Canvas canvas, Sitter sitter)
     {
-        var hat = spec.HatColour ?? Rgb.Hex("#1d1d22");
+        var hat = sitter.HatColour ?? Rgb.Hex("#1d1d22");
         var band = hat.Shade(-0.35f);
-        switch (spec.Headwear)
+        switch (sitter.Headwear)
         {
             case Headwear.TopHat:
                 canvas.Draw(new Box(95, 10, 161, 72, 5), hat);
@@ -246,7 +246,7 @@ public static class PortraitPainter
                 canvas.Draw(new Ellipse(Cx, 82, 76, 14), hat.Shade(-0.12f));
                 break;
             case Headwear.Headscarf:
-                canvas.Draw(new Intersection(new Ellipse(Cx, 104, 50 * spec.HeadWidth, 58), new Box(0, 30, 256, 100)), hat);
+                canvas.Draw(new Intersection(new Ellipse(Cx, 104, 50 * sitter.HeadWidth, 58), new Box(0, 30, 256, 100)), hat);
                 canvas.Draw(new Box(74, 92, 182, 100, 4), hat.Shade(-0.12f));
                 break;
             case Headwear.Fedora:
@@ -258,11 +258,11 @@ public static class PortraitPainter
         }
     }
 
-    private static void Monogram(Canvas canvas, PortraitSpec spec)
+    private static void Monogram(Canvas canvas, Sitter sitter)
     {
-        canvas.Draw(new Circle(218, 218, 27), spec.BackgroundBottom.Shade(-0.45f), 0.85f);
+        canvas.Draw(new Circle(218, 218, 27), sitter.BackgroundBottom.Shade(-0.45f), 0.85f);
         canvas.Draw(new Ring(218, 218, 25, 2.5f), Brass, 0.9f);
-        var cell = spec.Initials.Length > 2 ? 2.4f : 3.2f;
-        PixelFont.DrawCentred(canvas, spec.Initials, 218, 218 - (PixelFont.Height(cell) / 2), cell, Linen);
+        var cell = sitter.Initials.Length > 2 ? 2.4f : 3.2f;
+        PixelFont.DrawCentred(canvas, sitter.Initials, 218, 218 - (PixelFont.Height(cell) / 2), cell, Linen);
     }
 }

@@ -3,7 +3,7 @@ using Detective.ArtGen.Imaging;
 namespace Detective.ArtGen.Painters;
 
 /// <summary>What tells one person's portrait from another's: colours, silhouette, hair, hat, neckwear, initials.</summary>
-public sealed record PortraitSpec(
+public sealed record Sitter(
     string Initials,
     Rgb BackgroundTop,
     Rgb BackgroundBottom,
