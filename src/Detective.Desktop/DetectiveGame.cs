@@ -169,8 +169,9 @@ public sealed class DetectiveGame : Game, IScriptHost
 
         // The playing effect is the background behind the UI.
         _screenEffects.Draw(_app.Game?.ScreenEffectManager as Detective.Presentation.ScreenEffectManager, _app.Scene.Services.Camera, _app.Scene.Loop.Clock.Time);
-        _planeView.Draw(PlaneView.ActiveController(_app.Scene));
         _desktop.Render();
+        var plane = PlaneView.ActiveController(_app.Scene);
+        _planeView.Draw(plane, PlaneView.WindowBounds(plane, _mirror));
     }
 
     private void RunScript()
@@ -193,16 +194,9 @@ public sealed class DetectiveGame : Game, IScriptHost
     {
         try
         {
-            // SDL's offscreen driver (no display at all) does not give the drawn frame back; draw it again off screen there.
-            if (SdlNative.VideoDriver() == "offscreen")
-            {
-                FrameCapture.RenderToFile(GraphicsDevice, DrawFrame, path);
-            }
-            else
-            {
-                FrameCapture.SaveBackBuffer(GraphicsDevice, path);
-            }
-
+            // Drawn again off screen: reading the back buffer back gives a half-filled frame before the window's first
+            // resize has reached it, and nothing at all under SDL's offscreen driver.
+            FrameCapture.RenderToFile(GraphicsDevice, DrawFrame, path);
             Log.Log($"Screenshot written to {Path.GetFullPath(path)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

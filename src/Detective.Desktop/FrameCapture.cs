@@ -6,21 +6,12 @@ namespace Detective.Desktop;
 /// <summary>Writes what the window shows as PNG files.</summary>
 public static class FrameCapture
 {
-    /// <summary>Saves the back buffer as drawn so far this frame; call after the UI is rendered and before the frame is presented.</summary>
-    public static void SaveBackBuffer(GraphicsDevice device, string path)
-    {
-        var parameters = device.PresentationParameters;
-        var pixels = new Color[parameters.BackBufferWidth * parameters.BackBufferHeight];
-        device.GetBackBufferData(pixels);
-        Save(device, pixels, parameters.BackBufferWidth, parameters.BackBufferHeight, path);
-    }
-
     /// <summary>Draws a frame off screen with <paramref name="draw"/>, at the back buffer's size, and saves it.</summary>
     public static void RenderToFile(GraphicsDevice device, Action draw, string path)
     {
         var parameters = device.PresentationParameters;
         var (width, height) = (parameters.BackBufferWidth, parameters.BackBufferHeight);
-        using var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+        using var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
         var previous = device.GetRenderTargets();
         device.SetRenderTarget(target);
         try

@@ -34,6 +34,9 @@ public sealed class NodeMirror
         DropUnseen();
     }
 
+    /// <summary>The widget showing <paramref name="node"/>, or null when it has none yet.</summary>
+    public Myra.Graphics2D.UI.Widget? WidgetOf(Node node) => _views.TryGetValue(node, out var view) ? view.Outer : null;
+
     private NodeView Sync(Node node, ChildSlot slot)
     {
         if (!_views.TryGetValue(node, out var view))

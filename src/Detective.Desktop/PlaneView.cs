@@ -8,17 +8,18 @@ namespace Detective.Desktop;
 /// <summary>
 /// Draws the plane body over a tiled ground and a sky while the plane controller is on, from a camera that
 /// follows behind it with the world's up kept, so the plane's attitude and its height show against the horizon.
-/// Drawn after the clear and before the UI.
+/// Drawn into the cockpit panel's window after the UI, since every screen under the panel is opaque.
 /// </summary>
 public sealed class PlaneView : IDisposable
 {
     private const int Tiles = 24;
     private const float TileSize = 1500f;
     private const float FarPlane = 400000f;
-    private const float ChaseDistance = 70f;
-    private const float ChaseHeight = 14f;
+    private const float ChaseDistance = 46f;
+    private const float ChaseHeight = 8f;
 
-    private static readonly Color Sky = new(70, 120, 190);
+    private static readonly Color Sky = new(120, 165, 215);
+    private static readonly Color SkyHigh = new(40, 85, 160);
     private static readonly Color GroundA = new(58, 110, 52);
     private static readonly Color GroundB = new(74, 128, 62);
     private static readonly Color Far = new(110, 150, 110);
@@ -28,6 +29,11 @@ public sealed class PlaneView : IDisposable
     private readonly VertexPositionColor[] _plane = PlaneMesh.Build();
     private readonly VertexPositionColor[] _ground = new VertexPositionColor[Tiles * Tiles * 6];
     private readonly VertexPositionColor[] _horizon = new VertexPositionColor[6];
+    private readonly VertexPositionColor[] _sky =
+    [
+        new(new Vector3(-1, -1, 0), Sky), new(new Vector3(-1, 1, 0), SkyHigh), new(new Vector3(1, 1, 0), SkyHigh),
+        new(new Vector3(-1, -1, 0), Sky), new(new Vector3(1, 1, 0), SkyHigh), new(new Vector3(1, -1, 0), Sky),
+    ];
 
     public PlaneView(GraphicsDevice device)
     {
@@ -39,27 +45,77 @@ public sealed class PlaneView : IDisposable
     public static PlaneController? ActiveController(Scene scene) =>
         scene.Root.Find("PlaneLayer")?.GetComponent<PlaneCoupler>()?.Controller is { IsOn: true, PlaneObject: not null } on ? on : null;
 
-    /// <summary>Draws the scene of <paramref name="controller"/>; nothing when it is null.</summary>
-    public void Draw(PlaneController? controller)
+    /// <summary>
+    /// The window's rectangle in back-buffer pixels while the cockpit panel shows, or null. Measured from the
+    /// widget's corners, so the canvas scale and letterbox are taken into account.
+    /// </summary>
+    public static Rectangle? WindowBounds(PlaneController? controller, NodeMirror mirror)
     {
-        if (controller?.PlaneObject is not { } body)
+        if (controller?.CockpitPanel is not { } panel || !panel.ActiveInHierarchy || panel.Find(PlanePanel.WindowName) is not { } node
+            || mirror.WidgetOf(node) is not { Visible: true } widget || widget.Desktop is null)
+        {
+            return null;
+        }
+
+        var size = widget.ActualBounds;
+        var topLeft = widget.ToGlobal(Point.Zero);
+        var bottomRight = widget.ToGlobal(new Point(size.Width, size.Height));
+        var bounds = new Rectangle(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
+        return bounds.Width > 1 && bounds.Height > 1 ? bounds : null;
+    }
+
+    /// <summary>Draws the scene of <paramref name="controller"/> into <paramref name="bounds"/>; nothing when either is missing.</summary>
+    public void Draw(PlaneController? controller, Rectangle? bounds)
+    {
+        if (controller?.PlaneObject is not { } body || bounds is not { } window)
         {
             return;
         }
+
+        var full = _device.Viewport;
+        var target = Rectangle.Intersect(window, full.Bounds);
+        if (target.Width <= 1 || target.Height <= 1)
+        {
+            return;
+        }
+
+        _device.Viewport = new Viewport(target);
+        try
+        {
+            DrawScene(body);
+        }
+        finally
+        {
+            // The UI's next batch must not meet the 3D view's depth test or culling.
+            _device.Viewport = full;
+            _device.DepthStencilState = DepthStencilState.None;
+            _device.RasterizerState = RasterizerState.CullCounterClockwise;
+            _device.BlendState = BlendState.AlphaBlend;
+        }
+    }
+
+    private void DrawScene(spaceship body)
+    {
 
         var position = ToXna(body.Transform.Position);
         var forward = ToXna(body.Transform.Forward);
         var flat = new Vector3(forward.X, 0, forward.Z);
         flat = flat.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(flat);
 
-        _device.Clear(Sky);
-        _device.DepthStencilState = DepthStencilState.Default;
+        // Clearing ignores the viewport, so the sky is a quad over it; depth is cleared whole, the UI does not use it.
+        _device.Clear(ClearOptions.DepthBuffer, Color.Black, 1f, 0);
         _device.RasterizerState = RasterizerState.CullNone;
         _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.None;
+        _effect.World = Matrix.Identity;
+        _effect.View = Matrix.Identity;
+        _effect.Projection = Matrix.Identity;
+        DrawList(_sky);
+        _device.DepthStencilState = DepthStencilState.Default;
 
         var camera = position - (flat * ChaseDistance) + (Vector3.UnitY * ChaseHeight);
         _effect.View = Matrix.CreateLookAt(camera, position, Vector3.Up);
-        _effect.Projection = Matrix.CreatePerspectiveFieldOfView(MathHelper.ToRadians(60f), _device.Viewport.AspectRatio, 1f, FarPlane);
+        _effect.Projection = Matrix.CreatePerspectiveFieldOfView(MathHelper.ToRadians(50f), _device.Viewport.AspectRatio, 1f, FarPlane);
 
         BuildGround(position);
         _effect.World = Matrix.Identity;

@@ -67,6 +67,28 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(int.TryParse(line[4..], out var fps) && fps > 0, $"not a frame rate: \"{line}\"");
     }
 
+    [SkippableFact]
+    public async Task Cockpit_shows_the_plane_over_sky_and_ground_in_its_window()
+    {
+        SkipWithoutDisplay();
+        var shot = Path.Combine(_folder, "cockpit.png");
+        var script = WriteScript(
+            "press Next", "press Next", "open catalog", "select Flight 909", "press Start", "press Next", "press Next",
+            "open messages", "select Plane Computer", "set roll -0.5", "wait 2", $"screenshot {shot}", "quit");
+
+        var (exit, _, errors) = await DesktopProcess.RunAsync("--script", script, "--data", DataFolder);
+
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+        AssertDrawnFrame(shot);
+
+        // The window sits right of the readings near the top of the panel; the rest of the panel is near black.
+        var image = PngImage.Read(shot);
+        var sky = image.Count(0.45f, 0.22f, 0.95f, 0.34f, (r, g, b) => b > 140 && b > r + 40);
+        var ground = image.Count(0.45f, 0.22f, 0.95f, 0.34f, (r, g, b) => g > r + 25 && g > b + 15);
+        var body = image.Count(0.45f, 0.22f, 0.95f, 0.34f, (r, g, b) => r > 200 && g > 200 && b > 200);
+        Assert.True(sky > 2000 && ground > 2000 && body > 20, $"sky {sky}, ground {ground}, plane {body} pixels in the cockpit window");
+    }
+
     // These end before a window opens, so they need no display.
     [Theory]
     [InlineData("--bogus")]

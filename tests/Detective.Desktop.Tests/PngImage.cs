@@ -68,6 +68,22 @@ public sealed class PngImage
         return new PngImage(width, height, channels, Unfilter(raw.ToArray(), width, height, channels));
     }
 
+    /// <summary>How many pixels of the rectangle (fractions of the width and height) satisfy <paramref name="test"/> on red, green, blue.</summary>
+    public int Count(float left, float top, float right, float bottom, Func<byte, byte, byte, bool> test)
+    {
+        var count = 0;
+        for (var y = (int)(top * Height); y < (int)(bottom * Height); y++)
+        {
+            for (var x = (int)(left * Width); x < (int)(right * Width); x++)
+            {
+                var i = ((y * Width) + x) * Channels;
+                count += test(Pixels[i], Pixels[i + 1], Pixels[i + 2]) ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>How many different colours the image has, ignoring alpha.</summary>
     public int DistinctColours()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Detective.Flow;
+using Detective.Presentation;
 using Detective.Runtime;
 using Detective.Screens;
 using Detective.Story;
@@ -133,6 +134,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     public bool DumpingFuel;
 
     private readonly HashSet<Node> _pulsing = [];
+    private readonly Dictionary<Node, SinScaler> _pulses = [];
     private double _nextHeightLog;
 
     /// <summary>True once the start has run, whether or not it switched the controller off for good.</summary>
@@ -150,6 +152,9 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
     /// <summary>Whether the view should pulse <paramref name="control"/>, a control or label the player should look at.</summary>
     public bool IsPulsing(Node control) => _pulsing.Contains(control);
+
+    /// <summary>Makes <paramref name="scaler"/> the animator that pulses <paramref name="control"/> while it is wrong.</summary>
+    public void SetPulse(Node control, SinScaler scaler) => _pulses[control] = scaler;
 
     /// <summary>Takes the scenario's states and failure narration steps from the story.</summary>
     public void Configure(PlaneScenarioInfo scenario)
@@ -630,6 +635,11 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         else
         {
             _pulsing.Remove(control);
+        }
+
+        if (_pulses.TryGetValue(control, out var scaler) && scaler.Enabled != on)
+        {
+            scaler.Enabled = on;
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Detective.Presentation;
 using Detective.Runtime;
 
 namespace Detective.Plane;
@@ -10,10 +12,18 @@ public static class PlanePanel
 {
     /// <summary>Where the panel sits: under the chat's title bar, leaving the newest bubbles and the input visible.</summary>
     public const float Top = 390;
-    public const float Height = 780;
+    public const float Height = 900;
+
+    /// <summary>The node the desktop draws the plane's 3D view into.</summary>
+    public const string WindowName = "PlaneWindow";
+
+    private const float WindowHeight = 260;
+    private const float PulseFrequency = 6f;
+    private const float PulseAmplitude = 0.06f;
+    private static readonly Rgba WindowColor = new(0.27f, 0.47f, 0.75f);
 
     private const float FontSize = 32;
-    private static readonly Rgba PanelColor = new(0.05f, 0.07f, 0.1f, 0.97f);
+    private static readonly Rgba PanelColor = new(0.05f, 0.07f, 0.1f, 1f);
     private static readonly Rgba AlarmColor = new(0.72f, 0.11f, 0f);
     private static readonly Rgba ArrowColor = new(1f, 0.75f, 0.2f);
 
@@ -34,15 +44,17 @@ public static class PlanePanel
             BlocksInput = true,
         };
 
+        // The instruments read down the left; the window on the right shows the plane against the horizon.
         var instruments = panel.Add(new Node("Instruments") { Layout = LayoutKind.Horizontal, Spacing = 20 });
-        var left = instruments.Add(new Node("Flight") { Layout = LayoutKind.Vertical, Fill = 1, Spacing = 6 });
-        var right = instruments.Add(new Node("Systems") { Layout = LayoutKind.Vertical, Fill = 1, Spacing = 6 });
-        var altitude = left.Add(Text("altitudeText"));
-        var airspeed = left.Add(Text("airspeedText"));
-        var headwind = left.Add(Text("headwindText"));
-        var fuel = right.Add(Text("fuelText"));
-        var engine1 = right.Add(Text("engine1Text"));
-        var engine2 = right.Add(Text("engine2Text"));
+        var readings = instruments.Add(new Node("Readings") { Layout = LayoutKind.Vertical, Size = new(380, 0), Spacing = 4 });
+        var altitude = readings.Add(Text("altitudeText"));
+        var airspeed = readings.Add(Text("airspeedText"));
+        var headwind = readings.Add(Text("headwindText"));
+        var fuel = readings.Add(Text("fuelText"));
+        var engine1 = readings.Add(Text("engine1Text"));
+        var engine2 = readings.Add(Text("engine2Text"));
+        var dumpText = readings.Add(new Label("fuelDumpText", "<#676363>Fuel Dump Off") { FontSize = FontSize, Wrap = false });
+        instruments.Add(new Node(WindowName) { Fill = 1, Size = new(0, WindowHeight), Background = WindowColor });
         var alarm = panel.Add(new Label("AlertAlartm", "ALARM") { FontSize = 40, Bold = true, TextAlign = TextAlign.Center, Background = AlarmColor, Padding = new Thickness(0, 8, 0, 8) });
         alarm.SetActive(false);
 
@@ -51,13 +63,11 @@ public static class PlanePanel
         var yaw = SliderRow(panel, "Yaw", -1f, 1f, 0f, out var yawArrows, out var yawText, out var realYaw);
         var roll = SliderRow(panel, "Roll", -1f, 1f, 0f, out var rollArrows, out var rollText, out var realRoll);
 
-        var switches = panel.Add(new Node("Switches") { Layout = LayoutKind.Horizontal, Spacing = 24 });
-        var engine1Toggle = switches.Add(new Toggle("Engine1", "Engine 1") { Fill = 1 });
-        var engine2Toggle = switches.Add(new Toggle("Engine2", "Engine 2") { Fill = 1 });
-        var gearToggle = switches.Add(new Toggle("Gear", "Gear") { Fill = 1 });
-        var dumpRow = panel.Add(new Node("FuelDump") { Layout = LayoutKind.Horizontal, Spacing = 24 });
-        var dump = dumpRow.Add(new Button("Dump", "Dump") { Size = new(220, 90), FontSize = 38, Background = new Rgba(0.3f, 0.3f, 0.34f) });
-        var dumpText = dumpRow.Add(new Label("fuelDumpText", "<#676363>Fuel Dump Off") { FontSize = FontSize, Fill = 1, VerticalAlign = Align.Center });
+        var switches = panel.Add(new Node("Switches") { Layout = LayoutKind.Horizontal, Spacing = 24, Size = new(0, 80) });
+        var engine1Toggle = switches.Add(new Toggle("Engine1", "Engine 1") { Fill = 1, VerticalAlign = Align.Center });
+        var engine2Toggle = switches.Add(new Toggle("Engine2", "Engine 2") { Fill = 1, VerticalAlign = Align.Center });
+        var gearToggle = switches.Add(new Toggle("Gear", "Gear") { Fill = 1, VerticalAlign = Align.Center });
+        var dump = switches.Add(new Button("Dump", "Dump") { Size = new(220, 80), VerticalAlign = Align.Center, FontSize = 38, Background = new Rgba(0.3f, 0.3f, 0.34f) });
 
         var controller = new PlaneController
         {
@@ -91,6 +101,13 @@ public static class PlanePanel
             CockpitPanel = panel,
         };
         dump.Clicked += controller.DumpFuel;
+        foreach (var control in new Node[] { altitude, dump, engine1Toggle, engine2Toggle, gearToggle })
+        {
+            var scaler = new SinScaler { Frequency = PulseFrequency, Ampltitude = new Vector3(PulseAmplitude, PulseAmplitude, 0f), Enabled = false };
+            control.AddComponent(scaler);
+            controller.SetPulse(control, scaler);
+        }
+
         panel.SetActive(false);
         var host = new Node("PlaneController");
         host.SetActive(false);

@@ -38,6 +38,31 @@ public sealed class PlaneControllerTests
         Assert.True(plane.IsPulsing(plane.brakeToggle));
     }
 
+    [Fact]
+    public void A_wrong_switch_throbs_until_it_is_put_right_and_then_rests_at_its_size()
+    {
+        using var rig = new PlaneRig();
+        var plane = rig.Start(PlaneRig.Calm());
+        plane.brakeToggle.SetIsOn(false);
+
+        var scales = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            rig.Frame();
+            scales.Add(plane.brakeToggle.Scale);
+        }
+
+        Assert.Contains(scales, s => s > 1.01f);
+        Assert.Contains(scales, s => s < 0.99f);
+        Assert.Equal(1f, plane.flapsToggle.Scale);
+
+        plane.brakeToggle.SetIsOn(true);
+        rig.Frame();
+        rig.Frame();
+        Assert.False(plane.IsPulsing(plane.brakeToggle));
+        Assert.Equal(1f, plane.brakeToggle.Scale);
+    }
+
     [Theory]
     [InlineData(40001f, false)]
     [InlineData(40000f, true)]
