@@ -10,6 +10,7 @@ public sealed class LabelView : NodeView
 {
     private MyraLabel _label = null!;
     private string? _text;
+    private float _tagAlpha = 1f;
     private bool _richText;
     private Rgba? _color;
     private (float Size, bool Bold)? _font;
@@ -26,6 +27,7 @@ public sealed class LabelView : NodeView
         // Style colours for hover and disabled would replace the node's colour and its colour tags.
         _label = new MyraLabel { OverTextColor = null, DisabledTextColor = null };
         _text = null;
+        _tagAlpha = 1f;
         _color = null;
         _font = null;
         return _label;
@@ -34,11 +36,15 @@ public sealed class LabelView : NodeView
     protected override void ApplyKind()
     {
         var node = Label;
-        if (_text != node.Text || _richText != node.RichText)
+        // Colour tags fade with the label's colour; only tagged texts are rebuilt as the alpha changes.
+        var alpha = Math.Clamp(node.Color.A, 0f, 1f);
+        var tagAlpha = node.RichText && node.Text.Contains("<#", StringComparison.Ordinal) ? alpha : 1f;
+        if (_text != node.Text || _richText != node.RichText || _tagAlpha != tagAlpha)
         {
             _text = node.Text;
             _richText = node.RichText;
-            _label.Text = MyraMarkup.For(node.Text, node.RichText);
+            _tagAlpha = tagAlpha;
+            _label.Text = MyraMarkup.For(node.Text, node.RichText, tagAlpha);
         }
 
         if (_color != node.Color)

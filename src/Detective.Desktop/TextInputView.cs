@@ -73,6 +73,17 @@ public sealed class TextInputView : NodeView
             }
         }
 
+        // A one-line box taller than its line shows the text, and the hint, in the middle rather than at the top.
+        if (!node.Multiline && node.Size.Y > 0f && _box.Font is { } lineFont)
+        {
+            var free = node.Size.Y - node.Padding.Top - node.Padding.Bottom - lineFont.LineHeight;
+            if (free > 1f)
+            {
+                var padding = node.Padding;
+                _box.Padding = Units.Thickness(new Thickness(padding.Left, padding.Top + (free / 2f), padding.Right, padding.Bottom));
+            }
+        }
+
         // Focus takes once the box is on the desktop; until then the request waits.
         if (node.FocusRequested && _box.Desktop is not null)
         {
