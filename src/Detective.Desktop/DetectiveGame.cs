@@ -4,6 +4,7 @@ using Detective.Flow;
 using Detective.Runtime;
 using Detective.Scripting;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 using Myra;
 using Myra.Graphics2D.UI;
 using Myra.Graphics2D.UI.Styles;
@@ -29,6 +30,7 @@ public sealed class DetectiveGame : Game, IScriptHost
     private PlaneView _planeView = null!;
     private Rectangle _desktopBounds;
     private bool _firstUpdateDone;
+    private bool _escapeWasDown;
     private bool _screenshotTaken;
     private int _framesDrawn;
     private Stopwatch? _fpsClock;
@@ -114,6 +116,14 @@ public sealed class DetectiveGame : Game, IScriptHost
 
     protected override void Update(GameTime gameTime)
     {
+        // Escape acts once per press, and only for the window that has the keyboard.
+        var escape = IsActive && Keyboard.GetState().IsKeyDown(Keys.Escape);
+        if (escape && !_escapeWasDown)
+        {
+            _app.GoBack();
+        }
+
+        _escapeWasDown = escape;
         _app.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (!_firstUpdateDone)
         {

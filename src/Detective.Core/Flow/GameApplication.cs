@@ -104,6 +104,30 @@ public sealed class GameApplication : IDisposable
 
     public void Tick(float deltaSeconds) => Scene.Loop.Tick(deltaSeconds);
 
+    /// <summary>
+    /// What Escape does: in the top popup, a panel showing its second page goes back to the first; otherwise the
+    /// popup closes. False when no popup is open, so narration and the HUD are left alone.
+    /// </summary>
+    public bool GoBack()
+    {
+        if (Scene.Popups.TopPopup is not { } popup)
+        {
+            return false;
+        }
+
+        var panel = popup.Node.DescendantsAndSelf().OfType<SlidingPanel>().LastOrDefault(p => p.ActiveInHierarchy && p.ShowingSecond);
+        if (panel is not null)
+        {
+            panel.Back();
+        }
+        else
+        {
+            popup.Close();
+        }
+
+        return true;
+    }
+
     /// <summary>Ends the game as the application does when it quits: the story in play is saved.</summary>
     public void Quit()
     {

@@ -344,6 +344,8 @@ public sealed class UIChatManager : Component, IChatScreen
             }
 
             ChatInputField.SetText("");
+            // Sent with the button or with Enter, the next question is typed straight away.
+            ChatInputField.FocusRequested = true;
             var target = CurrentCharacterChat;
             AddMessage(new AIChatItem(AIChatItem.SpeakerType.You, text), Availables.GetValueOrDefault(target));
             if (All.GetValueOrDefault(target)?.CharacterState == AICharacterState.missing)

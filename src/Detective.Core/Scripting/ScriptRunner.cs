@@ -37,6 +37,7 @@ public sealed class ScriptRunner
             ["press"] = Press,
             ["close"] = Close,
             ["back"] = Back,
+            ["escape"] = Escape,
             ["wait"] = Wait,
             ["expect"] = Expect,
             ["screenshot"] = Screenshot,
@@ -160,6 +161,16 @@ public sealed class ScriptRunner
             () => Scene.Root.DescendantsAndSelf().OfType<SlidingPanel>().LastOrDefault(p => p.ActiveInHierarchy && p.ShowingSecond),
             $"no open panel to go back in appeared within {ControlWaitSeconds} game seconds");
         panel.Back();
+        _app.Tick(FrameStep);
+    }
+
+    private void Escape(ScriptCommand command)
+    {
+        if (!_app.GoBack())
+        {
+            throw new ScriptException("escape: no popup is open");
+        }
+
         _app.Tick(FrameStep);
     }
 

@@ -45,6 +45,8 @@ public sealed class PlayCommandTests : IDisposable
     [InlineData("press Next\nexpect \\[popup\\]", "script.txt:2: expected a line matching")]
     [InlineData("expect (", "script.txt:1: expect: \"(\" is not a valid pattern")]
     [InlineData("screenshot a.png", "script.txt:1: screenshot works only in the window")]
+    // Escape goes back from a chat to its list, then closes the popup, then has nothing left to do.
+    [InlineData("press Next\npress Next\nwait 3\nopen messages\nselect Agatha\nescape\nescape\nescape", "script.txt:8: escape: no popup is open")]
     public void A_failing_command_ends_the_script_with_exit_code_2_and_says_where(string script, string message)
     {
         var exit = Play(script);
