@@ -182,14 +182,29 @@ public sealed class UIGameHud : Component, IGameHud
     /// </summary>
     public void BindCounters(EnergyManager energy, CurrencyManager currencies)
     {
-        EnergyText.Text = Digits(energy.Energy);
-        energy.EnergyChanged += value => EnergyText.Text = Digits(value);
+        ShowEnergy(energy.Energy);
+        energy.EnergyChanged += ShowEnergy;
         CurrencyText.Text = currencies.Currencies.Length > 0 ? Digits(currencies.Currencies[0].Amount) : "0";
         currencies.AmountChanged += currency => CurrencyText.Text = Digits(currency.Amount);
     }
 
+    /// <summary>Whether the energy counter shows its warning: few messages are left.</summary>
+    public bool IsEnergyLow { get; private set; }
+
+    private void ShowEnergy(int value)
+    {
+        EnergyText.Text = Digits(value);
+        IsEnergyLow = value <= LowEnergy;
+        EnergyText.Color = IsEnergyLow ? LowEnergyColor : Rgba.White;
+        if (EnergyButton.GetComponent<SinScaler>() is { } scaler)
+        {
+            scaler.Enabled = IsEnergyLow;
+        }
+    }
+
     protected internal override void Awake()
     {
+        EnergyButton.AddComponent(new SinScaler { Frequency = PulseFrequency, Ampltitude = new Vector3(PulseAmplitude / 2f, PulseAmplitude / 2f, 0f), Enabled = IsEnergyLow });
         foreach (var button in (Button[])[MessagesButton, MapButton, InventoryButton, ObjectivesButton, CatalogButton, SettingsButton])
         {
             button.Clicked += () => OpenScreen(button);
@@ -218,6 +233,10 @@ public sealed class UIGameHud : Component, IGameHud
     // A gentle throb, about one beat a second.
     private const float PulseFrequency = 6f;
     private const float PulseAmplitude = 0.08f;
+
+    // Five messages or fewer left: the counter turns red and throbs gently.
+    private const int LowEnergy = 5;
+    private static readonly Rgba LowEnergyColor = new(1f, 0.42f, 0.32f);
 
     private readonly Dictionary<AICharacterType, SinScaler> _pulses = [];
     private string _lastButtons = "";

@@ -46,4 +46,30 @@ public sealed class HudPulseTests : IDisposable
         Assert.False(hud.IsPulsing(AICharacterType.character));
         Assert.Equal(1f, hud.MessagesButton.Scale);
     }
+
+    [Theory]
+    [InlineData(6, false)]
+    [InlineData(5, true)]
+    [InlineData(0, true)]
+    public void Five_messages_or_fewer_left_turn_the_energy_counter_red_and_throbbing(int energy, bool low)
+    {
+        var hud = _rig.Hud;
+        _rig.Game.EnergyManager.SetEnergy(energy);
+
+        var scales = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            _rig.Scene.Loop.Tick(0.1f);
+            scales.Add(hud.EnergyButton.Scale);
+        }
+
+        Assert.Equal(low, hud.IsEnergyLow);
+        Assert.Equal(low, hud.EnergyText.Color != Detective.Runtime.Rgba.White);
+        Assert.Equal(low, scales.Any(s => s != 1f));
+
+        _rig.Game.EnergyManager.SetEnergy(25);
+        _rig.Scene.Loop.Tick(0.1f);
+        Assert.False(hud.IsEnergyLow);
+        Assert.Equal(1f, hud.EnergyButton.Scale);
+    }
 }
