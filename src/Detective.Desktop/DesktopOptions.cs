@@ -7,11 +7,12 @@ public sealed class DesktopOptions
 {
     public const string Usage = """
         usage: detective-desktop [--content DIR] [--data DIR] [--offline] [--endpoint URL] [--model NAME] [--timeout SECONDS]
-                                 [--script FILE] [--screenshot FILE] [--frames N] [--measure-fps SECONDS]
+                                 [--script FILE] [--screenshot FILE] [--frames N] [--measure-fps SECONDS] [--window WxH]
           --script FILE          play the script's commands first (adds: screenshot FILE); the window closes after it
           --screenshot FILE      save the window as PNG after --frames N drawn frames (1 if not given), then close
           --frames N             close after N drawn frames
           --measure-fps SECONDS  once the script (if any) has run, count drawn frames for that long, print "fps N", close
+          --window WxH           open the window at that size in pixels (540x960 if not given)
         """;
 
     public string? ScriptPath { get; private init; }
@@ -23,6 +24,9 @@ public sealed class DesktopOptions
     public double? MeasureFpsSeconds { get; private init; }
 
     public bool ShowHelp { get; private init; }
+
+    /// <summary>The window's starting size in pixels, or null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; private init; }
 
     /// <summary>How many drawn frames the screenshot waits for, or the run lasts.</summary>
     public int? FrameTarget => Frames ?? (ScreenshotPath is null ? null : 1);
@@ -37,6 +41,7 @@ public sealed class DesktopOptions
         int? frames = null;
         double? measure = null;
         var help = false;
+        (int, int)? window = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -53,6 +58,9 @@ public sealed class DesktopOptions
                 case "--measure-fps":
                     measure = PositiveSeconds(args[i], Value(args, ref i));
                     break;
+                case "--window":
+                    window = Size(args[i], Value(args, ref i));
+                    break;
                 case "-h" or "--help":
                     help = true;
                     break;
@@ -61,7 +69,7 @@ public sealed class DesktopOptions
             }
         }
 
-        return new DesktopOptions { ScriptPath = script, ScreenshotPath = screenshot, Frames = frames, MeasureFpsSeconds = measure, ShowHelp = help };
+        return new DesktopOptions { ScriptPath = script, ScreenshotPath = screenshot, Frames = frames, MeasureFpsSeconds = measure, ShowHelp = help, WindowSize = window };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)
@@ -78,6 +86,16 @@ public sealed class DesktopOptions
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new ArgumentException($"option {option} needs a whole number above 0, not \"{text}\"");
+
+    private static (int, int) Size(string option, string text)
+    {
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 100 and <= 8192
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 100 and <= 8192
+            ? (w, h)
+            : throw new ArgumentException($"option {option} needs a size like 540x960 (100 to 8192 pixels a side), not \"{text}\"");
+    }
 
     private static double PositiveSeconds(string option, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)

@@ -52,8 +52,8 @@ public sealed class DetectiveGame : Game, IScriptHost
         // The manager registers itself with the game, which owns it from here on.
         _ = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = DefaultWidth,
-            PreferredBackBufferHeight = DefaultHeight,
+            PreferredBackBufferWidth = options.WindowSize?.Width ?? DefaultWidth,
+            PreferredBackBufferHeight = options.WindowSize?.Height ?? DefaultHeight,
         };
 
         // One Update per Draw with the real elapsed time; a fixed step would tick extra frames when drawing is slow.

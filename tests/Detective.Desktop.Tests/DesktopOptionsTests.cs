@@ -5,12 +5,13 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void Reads_every_option()
     {
-        var options = DesktopOptions.Parse(["--script", "s.txt", "--screenshot", "shot.png", "--frames", "30", "--measure-fps", "2.5"]);
+        var options = DesktopOptions.Parse(["--script", "s.txt", "--screenshot", "shot.png", "--frames", "30", "--measure-fps", "2.5", "--window", "1280x720"]);
 
         Assert.Equal("s.txt", options.ScriptPath);
         Assert.Equal("shot.png", options.ScreenshotPath);
         Assert.Equal(30, options.FrameTarget);
         Assert.Equal(2.5, options.MeasureFpsSeconds);
+        Assert.Equal((1280, 720), options.WindowSize);
         Assert.True(options.RunsToCompletion);
     }
 
@@ -34,6 +35,9 @@ public sealed class DesktopOptionsTests
 
     [Theory]
     [InlineData("--fullscreen")]
+    [InlineData("--window", "1280")]
+    [InlineData("--window", "99x960")]
+    [InlineData("--window", "540x-960")]
     [InlineData("--script")]
     [InlineData("--screenshot", "--frames", "3")]
     [InlineData("--frames", "0")]

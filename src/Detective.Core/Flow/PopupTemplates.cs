@@ -15,7 +15,7 @@ public static class PopupTemplates
     {
         var window = Window("GenericPopup");
         var bar = window.Add(new Node("TopBar") { Layout = LayoutKind.Horizontal, Background = BarColor, Padding = new Thickness(40, 20, 20, 20) });
-        var barTitle = bar.Add(new Label("TopBarTittle") { FontSize = 40, Bold = true, Fill = 1 });
+        var barTitle = bar.Add(new Label("TopBarTittle") { FontSize = 40, Bold = true, Fill = 1, VerticalAlign = Align.Center });
         var close = bar.Add(new Button("Close", "X") { Size = new(90, 80), Background = BarColor.WithAlpha(0) });
         var body = window.Add(new Node("Body") { Layout = LayoutKind.Vertical, Padding = new Thickness(60, 40, 60, 50), Spacing = 28 });
         var avatar = body.Add(new Image("Avatar") { Size = new(260, 260), HorizontalAlign = Align.Center });

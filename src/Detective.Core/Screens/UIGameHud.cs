@@ -43,6 +43,11 @@ public sealed class UIGameHud : Component, IGameHud
     public Label ModeText = null!;
     public VideoPlayer VideoPlayer = null!;
 
+    /// <summary>The current story's picture in the middle of the HUD, so a story's home screen shows where the player is.</summary>
+    public Image ScenePicture = null!;
+
+    private const float ScenePictureSize = 720f;
+
     /// <summary>Screens opened by the bottom buttons, by button; a button whose screen is not in the game stays hidden.</summary>
     public Dictionary<Button, NodeTemplate> Screens { get; } = [];
 
@@ -64,7 +69,9 @@ public sealed class UIGameHud : Component, IGameHud
         var video = root.Add(new Image("VideoPlayer") { Size = new(1080, 608) });
         var player = video.AddComponent<VideoPlayer>();
         video.SetActive(false);
-        root.Add(new Node("Middle") { Fill = 1 });
+        var middle = root.Add(new Node("Middle") { Fill = 1 });
+        var scenePicture = middle.Add(new Image("ScenePicture") { Size = new(ScenePictureSize, ScenePictureSize), HorizontalAlign = Align.Center, VerticalAlign = Align.Center });
+        scenePicture.SetActive(false);
         var exit = root.Add(new Button("ExitButton") { Size = new(0, 110), Margin = new Thickness(200, 0, 200, 20), Background = new Rgba(0.3f, 0.3f, 0.36f) });
         var exitText = exit.Add(new Label("ExitButtonText") { FontSize = 40, TextAlign = TextAlign.Center, Padding = new Thickness(0, 28, 0, 0) });
         var bottom = root.Add(new Node("BottomButtons") { Layout = LayoutKind.Horizontal, Padding = new Thickness(30, 10, 30, 40), Spacing = 20, HorizontalAlign = Align.Center });
@@ -98,6 +105,7 @@ public sealed class UIGameHud : Component, IGameHud
             TimerText = timer,
             ModeText = mode,
             VideoPlayer = player,
+            ScenePicture = scenePicture,
         };
         root.AddComponent(hud);
         return root;
@@ -133,6 +141,10 @@ public sealed class UIGameHud : Component, IGameHud
 
             ShowIfScreen(ObjectivesButton, coordinator.MissionGoals.Count > 0);
         }
+
+        var picture = coordinator.CurrentStory is { } story ? (story.Image.Length > 0 ? story.Image : story.GetMasterStory().Image) : "";
+        ScenePicture.Picture = picture.Length > 0 ? picture : null;
+        ScenePicture.SetActive(show && picture.Length > 0);
 
         CurrencyButton.SetActive(false);
         _shown = show;
