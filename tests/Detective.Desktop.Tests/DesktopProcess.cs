@@ -18,7 +18,10 @@ public static class DesktopProcess
 
     private static string? XvfbRun => FindOnPath("xvfb-run");
 
-    public static async Task<(int ExitCode, string Output, string Errors)> RunAsync(params string[] args)
+    public static Task<(int ExitCode, string Output, string Errors)> RunAsync(params string[] args) => RunInAsync(null, args);
+
+    /// <summary>Runs the program in <paramref name="workingDirectory"/> (the test's own when null), so relative paths in a script land there.</summary>
+    public static async Task<(int ExitCode, string Output, string Errors)> RunInAsync(string? workingDirectory, params string[] args)
     {
         var start = XvfbRun is { } xvfb
             ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath } }
@@ -26,6 +29,11 @@ public static class DesktopProcess
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        if (workingDirectory is not null)
+        {
+            start.WorkingDirectory = workingDirectory;
         }
 
         start.RedirectStandardOutput = true;
