@@ -113,7 +113,7 @@ public sealed class UIGameHud : Component, IGameHud
 
     /// <summary>Says where answers come from; never shows the key.</summary>
     public static string ModeLine(GameSettings settings) => settings.Offline
-        ? "Offline: answers come from the story's own lines. Add a key or an endpoint in Settings to talk to a model."
+        ? "Offline: answers come from the story's own lines. To talk to a model, add a key or an endpoint in Settings, or set DETECTIVE_API_KEY."
         : $"Online: answers from {new Uri(settings.Endpoint).Host} ({settings.ChatModel}).";
 
     /// <summary>Whether the bottom button of <paramref name="kind"/> pulses for a next target.</summary>
