@@ -1,3 +1,4 @@
+using Detective.Economy;
 using Detective.Runtime;
 
 namespace Detective.Flow;
@@ -47,19 +48,34 @@ public static class PopupTemplates
         return window;
     }
 
+    /// <summary>
+    /// Nothing else in the game grants energy, so the popup offers a rest that fills it up again: the energy paces
+    /// the questioning without ever ending a case for good.
+    /// </summary>
     public static Node OutOfEnergyPopup()
     {
         var window = Window("OutOfEnergyPopup");
         var body = window.Add(new Node("Body") { Layout = LayoutKind.Vertical, Padding = new Thickness(60), Spacing = 36 });
         body.Add(new Label("Tittle", "Out of energy") { FontSize = 60, Bold = true, TextAlign = TextAlign.Center });
-        body.Add(new Label("Description", "Every question costs one unit of energy, and you have none left. Come back when you have more.")
+        body.Add(new Label("Description", "Every question costs one unit of energy, and you have none left. Rest a while and come back to the case with a clear head.")
         {
             FontSize = 42,
             TextAlign = TextAlign.Center,
         });
-        var ok = body.Add(new Button("OkButton", "Ok") { Size = new(360, 120), HorizontalAlign = Align.Center, Background = OkColor });
+        var buttons = body.Add(new Node("Buttons") { Layout = LayoutKind.Horizontal, Spacing = 40, HorizontalAlign = Align.Center });
+        var later = buttons.Add(new Button("LaterButton", "Later") { Size = new(300, 120), Background = new Rgba(0.3f, 0.3f, 0.36f) });
+        var rest = buttons.Add(new Button("RestButton", "Rest") { Size = new(300, 120), Background = OkColor });
         var popup = window.AddComponent<PopupWindow>();
-        ok.Clicked += popup.Close;
+        later.Clicked += popup.Close;
+        rest.Clicked += () =>
+        {
+            if (GameManager.Instance?.EnergyManager is { } energy && energy.Energy < EnergyManager.StartingEnergy)
+            {
+                energy.AddEnergy(EnergyManager.StartingEnergy - energy.Energy);
+            }
+
+            popup.Close();
+        };
         return window;
     }
 

@@ -1,3 +1,4 @@
+using Detective.Economy;
 using Detective.Runtime;
 using Detective.Screens;
 using Detective.Story;
@@ -150,6 +151,17 @@ public sealed class ChatScreenTests : IDisposable
         Assert.Equal("hello", chat.ChatInputField.Text);
         Assert.Equal(["Hello Detective."], Bubbles(chat));
         Assert.Empty(_rig.Progress.Transport.Requests);
+
+        // Resting fills the energy up again, and the question that waited goes through.
+        var rest = _rig.Scene.Popups.TopPopup!.Node.Find("RestButton") as Button;
+        Assert.True(rest?.Press());
+        _rig.Settle();
+        Assert.Equal(EnergyManager.StartingEnergy, _rig.Game.EnergyManager.Energy);
+
+        Type(chat, "hello");
+        _rig.Settle();
+        Assert.Single(_rig.Progress.Transport.Requests);
+        Assert.Equal(EnergyManager.StartingEnergy - 1, _rig.Game.EnergyManager.Energy);
     }
 
     [Fact]
