@@ -9,11 +9,12 @@ namespace Detective.Screens;
 public static class Portrait
 {
     private const string InitialName = "Initial";
+    private static readonly Rgba FrameColor = new(0.3f, 0.32f, 0.4f);
 
     /// <summary>A frame of <paramref name="size"/> units holding the picture, returned in <paramref name="picture"/>.</summary>
     public static Node Frame(string name, float size, out Image picture)
     {
-        var frame = new Node(name) { Size = new(size, size), Background = new Rgba(0.3f, 0.32f, 0.4f) };
+        var frame = new Node(name) { Size = new(size, size), Background = FrameColor };
 
         // Labels have no vertical centring; a top padding of a quarter puts the letter in the middle.
         var letter = frame.Add(new Node("Letter") { Size = new(size, size), Layout = LayoutKind.Vertical, Padding = new Thickness(0, size * 0.22f, 0, 0) });
@@ -30,6 +31,9 @@ public static class Portrait
         {
             initial.Text = name.Length > 0 ? name[..1].ToUpperInvariant() : "";
             initial.Parent!.SetActive(picture.Picture is null);
+
+            // A picture keeps its proportions; a wide cover would otherwise sit between two bars of the frame's colour.
+            picture.Parent.Background = picture.Picture is null ? FrameColor : FrameColor.WithAlpha(0f);
         }
     }
 }

@@ -242,9 +242,9 @@ public sealed class UIGameHud : Component, IGameHud
         }
     }
 
-    // A gentle throb, about one beat a second.
+    // A gentle throb, about one beat a second, small enough that neighbouring buttons never touch.
     private const float PulseFrequency = 6f;
-    private const float PulseAmplitude = 0.08f;
+    private const float PulseAmplitude = 0.05f;
 
     // Five messages or fewer left: the counter turns red and throbs gently.
     private const int LowEnergy = 5;

@@ -35,8 +35,8 @@ public sealed class HudPulseTests : IDisposable
         }
 
         Assert.True(hud.IsPulsing(AICharacterType.character));
-        Assert.True(scales.Max() > 1.05f);
-        Assert.True(scales.Min() < 0.95f);
+        Assert.True(scales.Max() > 1.03f);
+        Assert.True(scales.Min() < 0.97f);
         Assert.All(scales, s => Assert.InRange(s, 0.9f, 1.1f));
         Assert.Equal(1f, hud.InventoryButton.Scale);
 
