@@ -12,7 +12,7 @@ namespace Detective.Screens;
 /// message, the evidence bar and the entity's action buttons. Lives inside a list popup (or the map
 /// chat) and is the chat manager's open chat screen while it exists.
 /// </summary>
-public sealed class UIChatManager : Component, IChatScreen
+public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
 {
     /// <summary>
     /// Longest message sent; longer input is cut to it. A candidate for the settings file once
@@ -388,12 +388,27 @@ public sealed class UIChatManager : Component, IChatScreen
         }
     }
 
+    /// <summary>Keeps the evidence bar in step while the chat is open: an answer, or another entity's step, may add evidence.</summary>
+    public void Update(float deltaSeconds)
+    {
+        if (EvidenceProgressBar is not null && _shownEvidence is { } shown
+            && All.TryGetValue(CurrentCharacterChat, out var entity) && entity.Evidence != shown)
+        {
+            ShowEvidence(entity);
+        }
+    }
+
+    private int? _shownEvidence;
+
     private void ShowEvidence(AICharacter entity)
     {
         if (EvidenceProgressBar is null || Coordinator.CurrentStory?.AdditionalFeatures.UseEvidence != true)
         {
+            _shownEvidence = null;
             return;
         }
+
+        _shownEvidence = entity.Evidence;
 
         EvidenceProgressBar.Parent?.SetActive(true);
         EvidenceProgressBar.FillAmount = Math.Clamp(entity.Evidence / 10f, 0f, 1f);

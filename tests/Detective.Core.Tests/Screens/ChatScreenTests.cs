@@ -69,6 +69,19 @@ public sealed class ChatScreenTests : IDisposable
     }
 
     [Fact]
+    public void Evidence_added_while_the_chat_is_open_shows_on_the_bar_at_once()
+    {
+        _rig = new ChatRig(Manor(true, Suspect("Ada", 2)));
+        var chat = _rig.Talk("Ada");
+
+        _rig["Ada"].Evidence += 3;
+        _rig.Settle();
+
+        Assert.Equal(0.5f, chat.EvidenceProgressBar!.FillAmount, 5);
+        Assert.Equal("50%", chat.EvidenceText!.Text);
+    }
+
+    [Fact]
     public void A_story_without_evidence_keeps_the_bar_hidden_and_without_chat_colours_keeps_the_template_colours()
     {
         _rig = new ChatRig(Manor(false, Suspect("Ada", 7)));
