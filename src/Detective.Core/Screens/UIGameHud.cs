@@ -66,10 +66,11 @@ public sealed class UIGameHud : Component, IGameHud
         var settingsButton = top.Add(SmallButton("SettingsButton", "Settings"));
         var avatar = root.Add(UIAvatar.Template()).GetComponent<UIAvatar>()!;
         var mode = root.Add(new Label("Mode", ModeLine(settings)) { FontSize = 28, TextAlign = TextAlign.Center, Color = new Rgba(0.6f, 0.63f, 0.7f), Padding = new Thickness(40, 0, 40, 0) });
-        var video = root.Add(new Image("VideoPlayer") { Size = new(1080, 608) });
+        // The video plays in the middle of the screen, where the story's picture shows between sequences.
+        var middle = root.Add(new Node("Middle") { Fill = 1 });
+        var video = middle.Add(new Image("VideoPlayer") { Size = new(1080, 608), VerticalAlign = Align.Center });
         var player = video.AddComponent<VideoPlayer>();
         video.SetActive(false);
-        var middle = root.Add(new Node("Middle") { Fill = 1 });
         var scenePicture = middle.Add(new Image("ScenePicture") { Size = new(ScenePictureSize, ScenePictureSize), HorizontalAlign = Align.Center, VerticalAlign = Align.Center });
         scenePicture.SetActive(false);
         var exit = root.Add(new Button("ExitButton") { Size = new(0, 110), Margin = new Thickness(200, 0, 200, 20), Background = new Rgba(0.3f, 0.3f, 0.36f) });
