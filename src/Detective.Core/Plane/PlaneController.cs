@@ -192,7 +192,24 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         Node.SetActive(false);
     }
 
-    public string GetPromptAddition() => PromptAddition;
+    /// <summary>
+    /// The state's addition, then the status text, so the computer's answers can speak of what the instruments
+    /// show. Composed when a message goes out rather than every frame, which keeps the frame free of garbage.
+    /// </summary>
+    public string GetPromptAddition()
+    {
+        var status = StatusText();
+        return PromptAddition.Length == 0 ? status : PromptAddition + "\n" + status;
+    }
+
+    /// <summary>The instruments and the state's status words, numbers in the general format.</summary>
+    public string StatusText()
+    {
+        var state = States.Count > 0 ? States[Math.Clamp(currentState, 0, States.Count - 1)] : null;
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"Altitude: {altitude}feet.\nSpeed: {airspeed} mph\nHeadwind: {headwind} mph\nFuel: {fuel} lbs.\nEngine 1: {state?.Engine1Status}\nEngine 2: {state?.Engine2Status}\nFlightControls: {state?.FlightControlStatus}\nWeather: {state?.WeaherStatus}");
+    }
 
     /// <summary>Says <paramref name="s"/> as the plane computer: on the chat screen when it shows the computer, and in its log.</summary>
     public void SendMessage(string s)

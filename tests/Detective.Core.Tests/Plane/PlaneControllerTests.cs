@@ -39,6 +39,26 @@ public sealed class PlaneControllerTests
     }
 
     [Fact]
+    public void The_computer_hears_the_states_addition_and_then_the_instruments_with_their_status_words()
+    {
+        using var rig = new PlaneRig();
+        var state = PlaneRig.Calm();
+        state.PromptAddition = "Engine 2 is burning.";
+        (state.Engine1Status, state.Engine2Status, state.FlightControlStatus, state.WeaherStatus) = ("OK", "FIRE", "Normal", "Clear night");
+        var plane = rig.Start(state);
+        rig.Frame();
+
+        var text = plane.GetPromptAddition();
+
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.Equal(
+            "Engine 2 is burning.\n"
+            + $"Altitude: {plane.altitude.ToString(inv)}feet.\nSpeed: {plane.airspeed.ToString(inv)} mph\nHeadwind: {plane.headwind.ToString(inv)} mph\n"
+            + $"Fuel: {plane.fuel.ToString(inv)} lbs.\nEngine 1: OK\nEngine 2: FIRE\nFlightControls: Normal\nWeather: Clear night",
+            text);
+    }
+
+    [Fact]
     public void A_wrong_switch_throbs_until_it_is_put_right_and_then_rests_at_its_size()
     {
         using var rig = new PlaneRig();
