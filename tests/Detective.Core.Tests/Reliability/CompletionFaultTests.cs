@@ -1,0 +1,130 @@
+using Detective.Ai;
+using Detective.Runtime;
+using Detective.Screens;
+using Detective.Story;
+using Detective.Tests.Ai;
+
+namespace Detective.Tests.Reliability;
+
+/// <summary>
+/// Ten ways the completion service can fail, each scripted on a real HTTP server on 127.0.0.1 and met in
+/// the whole game through the chat screen: the player gets the apology, the chat stays usable, the log and
+/// the save keep both lines, and the next message works once the server behaves again.
+/// </summary>
+[Collection("GameManager")]
+public sealed class CompletionFaultTests
+{
+    private const string Agatha = "Agatha";
+    private const string Question = "Anything in the post?";
+    private const string Recovered = "Two letters, Detective.";
+
+    // A slow answer must outlast the shortened timeout of its case by a wide margin.
+    private const double ShortTimeoutSeconds = 1;
+
+    public static TheoryData<string> Faults =>
+    [
+        "500 with an error object",
+        "429 with Retry-After",
+        "200 with a body that is not JSON",
+        "JSON cut in the middle",
+        "empty choices",
+        "a choice without text",
+        "connection reset during the body",
+        "an answer slower than the timeout",
+        "a refused connection",
+        "a 10 MB body",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void After_three_failed_attempts_the_player_sees_the_apology_and_the_next_message_works(string fault)
+    {
+        using var server = new FaultServer(fault == "a refused connection");
+        server.Http.DefaultReply = Fault(fault);
+        using var rig = new PlayRig(server.ChatUrl, fault == "an answer slower than the timeout" ? ShortTimeoutSeconds : 5);
+        rig.OpenAgatha();
+        var chat = rig.Chat!;
+
+        rig.Do("say " + Question);
+
+        Assert.False(chat.isSendingMessage);
+        Assert.Equal(fault == "a refused connection" ? 0 : 3, server.Http.Requests.Count);
+        Assert.Equal([Question, OpenAI.ErrorAnswer], ChatTail(chat, 2));
+        Assert.Equal([(AIChatItem.SpeakerType.You, Question), (AIChatItem.SpeakerType.AI, OpenAI.ErrorAnswer)], LogTail(rig, 2));
+        Assert.Equal(3, rig.LogLines.Count(l => l.Contains("(attempt ", StringComparison.Ordinal)));
+
+        server.Recover();
+        server.Http.DefaultReply = ScriptedReply.Chat(Recovered);
+        rig.Do("say Read them to me.");
+
+        Assert.False(chat.isSendingMessage);
+        Assert.Equal(Recovered, ChatTail(chat, 1)[0]);
+        Assert.Equal(4, rig.Character(Agatha).Log.ChatItems.Count);
+        Assert.Empty(rig.Errors);
+
+        rig.Quit();
+        using var saved = new SqliteKeyValueStore(rig.SavePath);
+        var record = PlayRig.FirstStory + "/Characters/" + Agatha + "/Log/";
+        Assert.Equal(4, saved.GetInt(record + "Count"));
+        Assert.Equal(
+            [Question, OpenAI.ErrorAnswer, "Read them to me.", Recovered],
+            Enumerable.Range(0, 4).Select(i => saved.GetString(record + "Entry" + i)));
+    }
+
+    private static ScriptedReply Fault(string fault) => fault switch
+    {
+        "500 with an error object" => new(500, """{"error":{"message":"The server had an error while processing your request.","type":"server_error","param":null,"code":null}}"""),
+        "429 with Retry-After" => new(
+            429,
+            """{"error":{"message":"Rate limit reached for requests","type":"requests","param":null,"code":"rate_limit_exceeded"}}""",
+            Headers: new Dictionary<string, string> { ["Retry-After"] = "1" }),
+        "200 with a body that is not JSON" => new(200, "<html><body><h1>502 Bad Gateway</h1></body></html>"),
+        "JSON cut in the middle" => new(200, ScriptedReply.Chat("You will never read this.").Body[..60]),
+        "empty choices" => new(200, """{"id":"chatcmpl-1","object":"chat.completion","created":1700000000,"model":"gpt-3.5-turbo","choices":[]}"""),
+        "a choice without text" => new(200, """{"id":"chatcmpl-1","object":"chat.completion","choices":[{"index":0,"message":{"role":"assistant"},"finish_reason":"length"}]}"""),
+        "connection reset during the body" => ScriptedReply.Chat("Cut off in the middle of a sentence.") with { ResetAfterBytes = 50 },
+        "an answer slower than the timeout" => ScriptedReply.Chat("Too late.") with { Delay = TimeSpan.FromSeconds(ShortTimeoutSeconds * 4) },
+        "a refused connection" => ScriptedReply.Chat("Nobody hears this."),
+        "a 10 MB body" => new(200, ScriptedReply.Chat(new string('x', 10 * 1024 * 1024)).Body),
+        _ => throw new ArgumentOutOfRangeException(nameof(fault), fault, "unknown fault"),
+    };
+
+    private static List<string> ChatTail(UIChatManager chat, int count) =>
+        [.. chat.ChatContentHolder.Children.Select(c => c.GetComponent<UIChatItem>()).OfType<UIChatItem>().Select(i => i.Message.Text).TakeLast(count)];
+
+    private static List<(AIChatItem.SpeakerType, string)> LogTail(PlayRig rig, int count) =>
+        [.. rig.Character(Agatha).Log.ChatItems.TakeLast(count).Select(e => (e.ItemType, e.Text))];
+
+    /// <summary>The scripted server, or for a refused connection a port nothing listens on until <see cref="RecoverAsync"/> starts it.</summary>
+    /// <remarks>Started and stopped off the game thread, whose context only runs continuations when the game ticks.</remarks>
+    private sealed class FaultServer : IDisposable
+    {
+        private readonly int _port;
+
+        public FaultServer(bool refused)
+        {
+            _port = refused ? new Uri(FakeCompletionServer.ClosedPortUrl()).Port : 0;
+            Http = new FakeCompletionServer { Port = _port };
+            if (!refused)
+            {
+                Task.Run(Http.InitializeAsync).GetAwaiter().GetResult();
+            }
+
+            ChatUrl = refused ? $"http://127.0.0.1:{_port}/v1/chat/completions" : Http.ChatUrl;
+        }
+
+        public FakeCompletionServer Http { get; }
+
+        public string ChatUrl { get; }
+
+        public void Recover()
+        {
+            if (_port != 0)
+            {
+                Task.Run(Http.InitializeAsync).GetAwaiter().GetResult();
+            }
+        }
+
+        public void Dispose() => Task.Run(Http.DisposeAsync).GetAwaiter().GetResult();
+    }
+}
