@@ -7,7 +7,7 @@ using Detective.Tests.Ai;
 namespace Detective.Tests.Reliability;
 
 /// <summary>
-/// Ten ways the completion service can fail, each scripted on a real HTTP server on 127.0.0.1 and met in
+/// Twelve ways the completion service can fail, each scripted on a real HTTP server on 127.0.0.1 and met in
 /// the whole game through the chat screen: the player gets the apology, the chat stays usable, the log and
 /// the save keep both lines, and the next message works once the server behaves again.
 /// </summary>
@@ -33,6 +33,8 @@ public sealed class CompletionFaultTests
         "an answer slower than the timeout",
         "a refused connection",
         "a 10 MB body",
+        "a body declared gzip that is not",
+        "a body declared brotli that is not",
     ];
 
     [Theory]
@@ -71,6 +73,27 @@ public sealed class CompletionFaultTests
             Enumerable.Range(0, 4).Select(i => saved.GetString(record + "Entry" + i)));
     }
 
+    /// <summary>The same faults on the hire button's blocking send: three attempts, then empty text for the price reader, and the game thread is free again.</summary>
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void The_blocking_send_gives_empty_text_after_three_failed_attempts_and_then_answers_again(string fault)
+    {
+        using var server = new FaultServer(fault == "a refused connection");
+        server.Http.DefaultReply = Fault(fault);
+        var completions = server.ChatUrl.Replace("/v1/chat/completions", "/v1/completions", StringComparison.Ordinal);
+        using var rig = new AiRig(server.ChatUrl, completions, timeoutSeconds: fault == "an answer slower than the timeout" ? ShortTimeoutSeconds : 5);
+        var client = rig.Client();
+
+        Assert.Equal("", client.SendMessageNew("\n\nWhat is your price?\n\n"));
+        Assert.Equal(fault == "a refused connection" ? 0 : 3, server.Http.Requests.Count);
+        Assert.Equal(3, rig.LogLines(LogLevel.Warning).Count(l => l.Contains("(attempt ", StringComparison.Ordinal)));
+
+        server.Recover();
+        server.Http.DefaultReply = ScriptedReply.Text("Ten coins.");
+        Assert.Equal("Ten coins.", client.SendMessageNew("\n\nWhat is your price?\n\n"));
+        Assert.Empty(client.Memory);
+    }
+
     private static ScriptedReply Fault(string fault) => fault switch
     {
         "500 with an error object" => new(500, """{"error":{"message":"The server had an error while processing your request.","type":"server_error","param":null,"code":null}}"""),
@@ -86,6 +109,8 @@ public sealed class CompletionFaultTests
         "an answer slower than the timeout" => ScriptedReply.Chat("Too late.") with { Delay = TimeSpan.FromSeconds(ShortTimeoutSeconds * 4) },
         "a refused connection" => ScriptedReply.Chat("Nobody hears this."),
         "a 10 MB body" => new(200, ScriptedReply.Chat(new string('x', 10 * 1024 * 1024)).Body),
+        "a body declared gzip that is not" => ScriptedReply.Chat("Plain after all.") with { Headers = new Dictionary<string, string> { ["Content-Encoding"] = "gzip" } },
+        "a body declared brotli that is not" => ScriptedReply.Chat("Plain after all.") with { Headers = new Dictionary<string, string> { ["Content-Encoding"] = "br" } },
         _ => throw new ArgumentOutOfRangeException(nameof(fault), fault, "unknown fault"),
     };
 
