@@ -69,7 +69,7 @@ public sealed class HttpCompletionTransport : ICompletionTransport, IDisposable
     {
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var url) || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
         {
-            throw new HttpRequestException($"The completion endpoint \"{request.Url}\" is not an http or https URL.");
+            throw new HttpRequestException($"The completion endpoint \"{GameSettings.Redacted(request.Url)}\" is not an http or https URL.");
         }
 
         var content = new ByteArrayContent(Encoding.UTF8.GetBytes(request.Body));

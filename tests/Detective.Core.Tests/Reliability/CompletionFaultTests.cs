@@ -73,6 +73,26 @@ public sealed class CompletionFaultTests
             Enumerable.Range(0, 4).Select(i => saved.GetString(record + "Entry" + i)));
     }
 
+    [Fact]
+    public void Quitting_with_an_answer_on_its_way_keeps_the_players_message_for_the_next_start()
+    {
+        using var server = new FaultServer(refused: false);
+        server.Http.DefaultReply = ScriptedReply.Chat("Too late.") with { Delay = TimeSpan.FromSeconds(10) };
+        using var first = new PlayRig(server.ChatUrl);
+        first.OpenAgatha();
+        var chat = first.Chat!;
+        chat.ChatInputField.SetText(Question);
+        chat.ChatInputField.Submit();
+        Assert.True(first.App.Scene.Loop.TickUntilRealTime(() => server.Http.Requests.Count == 1, TimeSpan.FromSeconds(5)), "the request never left");
+        Assert.True(chat.isSendingMessage);
+
+        first.Quit();
+
+        using var second = new PlayRig(server.ChatUrl, data: first.Data);
+        Assert.Equal([(AIChatItem.SpeakerType.You, Question)], LogTail(second, 2));
+        Assert.Empty(first.Errors);
+    }
+
     /// <summary>The same faults on the hire button's blocking send: three attempts, then empty text for the price reader, and the game thread is free again.</summary>
     [Theory]
     [MemberData(nameof(Faults))]

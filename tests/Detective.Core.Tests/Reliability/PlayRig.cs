@@ -29,8 +29,10 @@ internal sealed class PlayRig : IDisposable
 
     /// <param name="endpoint">The chat endpoint; null plays offline.</param>
     /// <param name="wrap">Puts a recorder around the transport the settings chose.</param>
-    public PlayRig(string? endpoint, double timeoutSeconds = 5, Func<ICompletionTransport, ICompletionTransport>? wrap = null)
+    /// <param name="data">The data folder of an earlier run to resume; a fresh one otherwise.</param>
+    public PlayRig(string? endpoint, double timeoutSeconds = 5, Func<ICompletionTransport, ICompletionTransport>? wrap = null, string? data = null)
     {
+        Data = data ?? Path.Combine(Path.GetTempPath(), "detective-reliability-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Data);
         File.WriteAllText(
             Path.Combine(Data, SettingsLoader.FileName),
@@ -69,7 +71,7 @@ internal sealed class PlayRig : IDisposable
 
     public static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public string Data { get; } = Path.Combine(Path.GetTempPath(), "detective-reliability-" + Guid.NewGuid().ToString("N"));
+    public string Data { get; }
 
     public string SavePath => Path.Combine(Data, HostBootstrap.SaveFileName);
 

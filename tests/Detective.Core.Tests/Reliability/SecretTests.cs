@@ -1,4 +1,5 @@
 using System.Text;
+using Detective.Runtime;
 using Detective.Tests.Ai;
 using Microsoft.Data.Sqlite;
 
@@ -75,6 +76,30 @@ public sealed class SecretTests
         {
             AppDomain.CurrentDomain.FirstChanceException -= Note;
             await server.DisposeAsync();
+        }
+    }
+
+    [Theory]
+    [InlineData("http://detective:hunter2-password@127.0.0.1:9/v1/chat/completions", "hunter2-password")]
+    [InlineData("http://127.0.0.1:9/v1/chat/completions?api-key=hunter2-query", "hunter2-query")]
+    public void Credentials_written_into_the_endpoint_stay_out_of_the_log(string endpoint, string secret)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "detective-endpoint-" + Guid.NewGuid().ToString("N"));
+        var errors = new StringWriter();
+        try
+        {
+            var services = HostBootstrap.Create(HostOptions.Parse(["--data", data, "--content", PlayRig.Content, "--endpoint", endpoint], out _), errors);
+            ((IDisposable)services.Store).Dispose();
+            ((IDisposable)services.Log).Dispose();
+
+            var log = File.ReadAllText(Path.Combine(data, HostBootstrap.LogFileName));
+            Assert.Contains("Endpoint=http://", log);
+            Assert.Contains("***", log);
+            Assert.DoesNotContain(secret, log + errors);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
         }
     }
 
