@@ -28,6 +28,10 @@ public sealed class LongPlayTests
         var agatha = rig.Character("Agatha");
         var record = PlayRig.FirstStory + "/Characters/Agatha/Log/";
         var before = agatha.Log.ChatItems.Count;
+        var loop = rig.App.Scene.Loop;
+        rig.Do("wait 5");
+        var routines = loop.Routines.Count;
+        var bubbles = rig.Chat!.ChatContentHolder.Children.Count;
         var unsaved = new List<int>();
 
         for (var i = 1; i <= Messages; i++)
@@ -53,7 +57,12 @@ public sealed class LongPlayTests
         Assert.InRange(requests.Max(r => r.BodyLength), 0, budget * 2);
         Assert.Empty(rig.Errors);
 
-        var loop = rig.App.Scene.Loop;
+        // Nothing piles up per message: no routine, no queued continuation, no waiting indicator left behind.
+        rig.Do("wait 5");
+        Assert.Equal(routines, loop.Routines.Count);
+        Assert.Equal(0, loop.Context.PendingCount);
+        Assert.Equal(bubbles + (2 * Messages), rig.Chat!.ChatContentHolder.Children.Count);
+
         for (var i = 0; i < WarmUpFrames; i++)
         {
             loop.Tick(ScriptRunner.FrameStep);
