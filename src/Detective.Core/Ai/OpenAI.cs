@@ -67,6 +67,9 @@ public sealed class OpenAI
     [JsonIgnore]
     public bool IsVerbose;
 
+    // Shared: an active chat polls four times a second for as long as the map is open.
+    private static readonly WaitForSeconds PartnerPoll = new(PartnerPollSeconds);
+
     private Routine? _activeChat;
 
     /// <summary>The services a runtime client talks through; none on an authored template.</summary>
@@ -337,7 +340,13 @@ public sealed class OpenAI
 
             while (!HasReceivedAnswer)
             {
-                yield return new WaitForSeconds(PartnerPollSeconds);
+                // The map has closed: its next opening starts a fresh loop, so this one need not poll on.
+                if (ActiveChatText is { IsDestroyed: true })
+                {
+                    yield break;
+                }
+
+                yield return PartnerPoll;
             }
 
             var exchange = SendMessageAsQuestionAnswerAsync(LastAnswer ?? "", null, 1);

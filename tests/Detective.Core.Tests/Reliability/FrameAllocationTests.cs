@@ -5,7 +5,8 @@ using Detective.Tests.Runtime;
 
 namespace Detective.Tests.Reliability;
 
-/// <summary>The frame loop's own work (components, routines waiting a frame, a time or a condition) allocates nothing per frame once warm.</summary>
+/// <summary>Once warm, a frame allocates nothing: the frame loop's own work, and the whole game idling on its screens.</summary>
+[Collection("GameManager")]
 public sealed class FrameAllocationTests
 {
     private const int WarmUpFrames = 120;
@@ -39,6 +40,44 @@ public sealed class FrameAllocationTests
         Assert.True(perFrame == 0, string.Create(CultureInfo.InvariantCulture, $"{perFrame:0.#} bytes allocated per frame"));
         Assert.All(updates, u => Assert.Equal(WarmUpFrames + MeasuredFrames, u.Updates));
         Assert.Equal(3, loop.Routines.Count);
+    }
+
+    /// <summary>
+    /// The game idling on the HUD, a list, a chat, and the map after its two talking locations were shown:
+    /// a closed map's conversation stops polling instead of waking four times a second for ever.
+    /// </summary>
+    [Fact]
+    public void The_game_idling_on_each_screen_allocates_zero_bytes_per_frame()
+    {
+        using var rig = new PlayRig(endpoint: null);
+        var loop = rig.App.Scene.Loop;
+        var figures = new List<string>();
+        void Idle(string screen)
+        {
+            for (var i = 0; i < WarmUpFrames * 3; i++)
+            {
+                loop.Tick(1f / 60f);
+            }
+
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < MeasuredFrames; i++)
+            {
+                loop.Tick(1f / 60f);
+            }
+
+            figures.Add(string.Create(CultureInfo.InvariantCulture, $"{screen}: {(GC.GetAllocatedBytesForCurrentThread() - start) / (double)MeasuredFrames:0.#} bytes per frame, {loop.Routines.Count} routines"));
+        }
+
+        rig.Do("press Next", "press Next");
+        Idle("HUD");
+        rig.Do("open messages");
+        Idle("list");
+        rig.Do("select Agatha");
+        Idle("chat");
+        rig.Do("back", "close", "open catalog", "select Death at Wrenfield Hall", "press Start", "press Next", "press Next", "open map", "wait 10", "close");
+        Idle("after the map closed");
+
+        Assert.All(figures, f => Assert.EndsWith(": 0 bytes per frame, 0 routines", f));
     }
 
     private static IEnumerator EveryFrame()
