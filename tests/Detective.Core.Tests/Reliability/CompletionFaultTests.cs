@@ -21,7 +21,7 @@ public sealed class CompletionFaultTests
     // A slow answer must outlast the shortened timeout of its case by a wide margin.
     private const double ShortTimeoutSeconds = 1;
 
-    public static TheoryData<string> Faults =>
+    private static readonly string[] FaultNames =
     [
         "500 with an error object",
         "429 with Retry-After",
@@ -36,6 +36,8 @@ public sealed class CompletionFaultTests
         "a body declared gzip that is not",
         "a body declared brotli that is not",
     ];
+
+    public static TheoryData<string> Faults => [.. FaultNames];
 
     [Theory]
     [MemberData(nameof(Faults))]
@@ -71,6 +73,53 @@ public sealed class CompletionFaultTests
         Assert.Equal(
             [Question, OpenAI.ErrorAnswer, "Read them to me.", Recovered],
             Enumerable.Range(0, 4).Select(i => saved.GetString(record + "Entry" + i)));
+    }
+
+    /// <summary>
+    /// Sixty messages, each meeting none to three faults drawn from the table before the server answers:
+    /// the apology comes exactly when all three attempts failed, only answers enter the memory that later
+    /// requests carry, and every line is saved as it comes.
+    /// </summary>
+    [Fact]
+    public void Sixty_messages_through_a_seeded_mix_of_faults_keep_log_memory_and_save_in_step()
+    {
+        const int messages = 60;
+        string[] quick = [.. FaultNames.Where(f => f is not ("an answer slower than the timeout" or "a refused connection" or "a 10 MB body"))];
+        var random = new Random(20261223);
+        using var server = new FaultServer(refused: false);
+        using var rig = new PlayRig(server.ChatUrl);
+        rig.OpenAgatha();
+        rig.Game.EnergyManager.AddEnergy(messages);
+        var agatha = rig.Character(Agatha);
+        var record = PlayRig.FirstStory + "/Characters/" + Agatha + "/Log/";
+        var remembered = agatha.OpenAI.Memory.Count;
+        var expectedRequests = 0;
+        var apologies = 0;
+
+        for (var i = 1; i <= messages; i++)
+        {
+            var faults = random.Next(4);
+            server.Http.Enqueue([.. Enumerable.Range(0, faults).Select(_ => Fault(quick[random.Next(quick.Length)]))]);
+            var answer = $"Answer {i}, Detective.";
+            server.Http.DefaultReply = ScriptedReply.Chat(answer);
+            rig.Do($"say Question {i}?");
+
+            var expected = faults == 3 ? OpenAI.ErrorAnswer : answer;
+            apologies += faults == 3 ? 1 : 0;
+            remembered += faults == 3 ? 0 : 1;
+            expectedRequests += Math.Min(faults + 1, 3);
+            Assert.Equal([($"Question {i}?"), expected], ChatTail(rig.Chat!, 2));
+            Assert.Equal([(AIChatItem.SpeakerType.You, $"Question {i}?"), (AIChatItem.SpeakerType.AI, expected)], LogTail(rig, 2));
+            Assert.Equal(remembered, agatha.OpenAI.Memory.Count);
+            Assert.Equal(agatha.Log.ChatItems.Count, rig.Store.GetInt(record + "Count"));
+            Assert.Equal(expected, rig.Store.GetString(record + "Entry" + (agatha.Log.ChatItems.Count - 1)));
+        }
+
+        var requests = server.Http.Requests;
+        Assert.Equal(expectedRequests, requests.Count);
+        Assert.InRange(apologies, 5, 30);
+        Assert.DoesNotContain(requests[^1].Messages(), m => m.Content == OpenAI.ErrorAnswer);
+        Assert.Empty(rig.Errors);
     }
 
     [Fact]
