@@ -188,37 +188,4 @@ public sealed class CompletionFaultTests
 
     private static List<(AIChatItem.SpeakerType, string)> LogTail(PlayRig rig, int count) =>
         [.. rig.Character(Agatha).Log.ChatItems.TakeLast(count).Select(e => (e.ItemType, e.Text))];
-
-    /// <summary>The scripted server, or for a refused connection a port nothing listens on until <see cref="RecoverAsync"/> starts it.</summary>
-    /// <remarks>Started and stopped off the game thread, whose context only runs continuations when the game ticks.</remarks>
-    private sealed class FaultServer : IDisposable
-    {
-        private readonly int _port;
-
-        public FaultServer(bool refused)
-        {
-            _port = refused ? new Uri(FakeCompletionServer.ClosedPortUrl()).Port : 0;
-            Http = new FakeCompletionServer { Port = _port };
-            if (!refused)
-            {
-                Task.Run(Http.InitializeAsync).GetAwaiter().GetResult();
-            }
-
-            ChatUrl = refused ? $"http://127.0.0.1:{_port}/v1/chat/completions" : Http.ChatUrl;
-        }
-
-        public FakeCompletionServer Http { get; }
-
-        public string ChatUrl { get; }
-
-        public void Recover()
-        {
-            if (_port != 0)
-            {
-                Task.Run(Http.InitializeAsync).GetAwaiter().GetResult();
-            }
-        }
-
-        public void Dispose() => Task.Run(Http.DisposeAsync).GetAwaiter().GetResult();
-    }
 }

@@ -18,7 +18,7 @@ public sealed class FrameAllocationTests
         using var scene = new TestScene();
         var loop = scene.Scene.Loop;
         var counter = scene.Scene.Root.Add(new Node("Counters"));
-        var updates = Enumerable.Range(0, 8).Select(_ => counter.AddComponent<Ticker>()).ToList();
+        var updates = Enumerable.Range(0, 8).Select(_ => counter.AddComponent<CountingComponent>()).ToList();
         var pause = new WaitForSeconds(0.5f);
         var never = new WaitUntil(() => false);
         loop.Routines.Start(this, EveryFrame());
@@ -99,12 +99,5 @@ public sealed class FrameAllocationTests
     private static IEnumerator Waiting(WaitUntil never)
     {
         yield return never;
-    }
-
-    private sealed class Ticker : Component, IFrameUpdatable
-    {
-        public int Updates { get; private set; }
-
-        public void Update(float deltaSeconds) => Updates++;
     }
 }
