@@ -29,26 +29,47 @@ public sealed class HttpCompletionTransport : ICompletionTransport, IDisposable
     public async Task<string> PostAsync(CompletionRequest request, CancellationToken cancellationToken = default)
     {
         using var message = CreateMessage(request);
-        using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancellationToken).ConfigureAwait(false);
-        using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false), Encoding.UTF8);
-        return await reader.ReadToEndAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancellationToken).ConfigureAwait(false);
+            using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false), Encoding.UTF8);
+            return await reader.ReadToEndAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception e) when (IsUndecodable(e))
+        {
+            throw Undecodable(e);
+        }
     }
 
     public string Post(CompletionRequest request)
     {
         using var message = CreateMessage(request);
-        using var response = _client.Send(message, HttpCompletionOption.ResponseContentRead);
-        using var reader = new StreamReader(response.Content.ReadAsStream(), Encoding.UTF8);
-        return reader.ReadToEnd();
+        try
+        {
+            using var response = _client.Send(message, HttpCompletionOption.ResponseContentRead);
+            using var reader = new StreamReader(response.Content.ReadAsStream(), Encoding.UTF8);
+            return reader.ReadToEnd();
+        }
+        catch (Exception e) when (IsUndecodable(e))
+        {
+            throw Undecodable(e);
+        }
     }
 
     public void Dispose() => _client.Dispose();
+
+    // A body whose Content-Encoding lies fails in the decompressor (gzip and deflate with InvalidDataException,
+    // brotli with InvalidOperationException), not in the connection; it is a broken reply all the same.
+    private static bool IsUndecodable(Exception e) => e is InvalidDataException or InvalidOperationException;
+
+    private static HttpRequestException Undecodable(Exception e) =>
+        new("The reply body could not be decoded: " + e.Message, e);
 
     private static HttpRequestMessage CreateMessage(CompletionRequest request)
     {
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var url) || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
         {
-            throw new HttpRequestException($"The completion endpoint \"{request.Url}\" is not an http or https URL.");
+            throw new HttpRequestException($"The completion endpoint \"{GameSettings.Redacted(request.Url)}\" is not an http or https URL.");
         }
 
         var content = new ByteArrayContent(Encoding.UTF8.GetBytes(request.Body));

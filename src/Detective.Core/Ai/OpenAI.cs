@@ -67,6 +67,9 @@ public sealed class OpenAI
     [JsonIgnore]
     public bool IsVerbose;
 
+    // Shared: an active chat polls four times a second for as long as the map is open.
+    private static readonly WaitForSeconds PartnerPoll = new(PartnerPollSeconds);
+
     private Routine? _activeChat;
 
     /// <summary>The services a runtime client talks through; none on an authored template.</summary>
@@ -176,7 +179,14 @@ public sealed class OpenAI
     /// the prompt, the remembered exchanges as "Q:"/"A:" lines, then <paramref name="s"/>. Adds no memory
     /// entry; gives back empty text when no attempt got an answer.
     /// </summary>
-    public string SendMessageNew(string s)
+    public string SendMessageNew(string s) => PrepareMessageNew(s)();
+
+    /// <summary>
+    /// Composes the prompt-style request from the prompt and memory as they stand now, on the calling
+    /// thread, and gives back its blocking send, which may run on a worker: the game thread goes on
+    /// changing the memory meanwhile, and the worker never reads it.
+    /// </summary>
+    public Func<string> PrepareMessageNew(string s)
     {
         var context = RequireContext();
         var prompt = new StringBuilder(Prompt);
@@ -197,31 +207,8 @@ public sealed class OpenAI
             Message = s,
             CurrentPrompt = CurrentPromptSource?.Invoke(),
         };
-
-        for (var attempt = 1; attempt <= MaxRepetitions; attempt++)
-        {
-            string body;
-            try
-            {
-                body = context.Transport.Post(request);
-            }
-            catch (Exception e) when (IsTransportFailure(e))
-            {
-                context.Log.LogWarning($"Completion request failed (attempt {attempt} of {MaxRepetitions}): {Describe(e)}");
-                continue;
-            }
-
-            Log(body);
-            if (CompletionReply.ReadAnswer(body) is { } answer)
-            {
-                Log(answer);
-                return answer;
-            }
-
-            context.Log.LogWarning($"Completion reply without an answer (attempt {attempt} of {MaxRepetitions}).");
-        }
-
-        return "";
+        var verbose = IsVerbose;
+        return () => PostPrompt(context, request, verbose);
     }
 
     /// <summary>
@@ -242,6 +229,42 @@ public sealed class OpenAI
         LastAnswer = s;
         HasReceivedAnswer = true;
         ActiveChatText?.Parent?.SetActive(false);
+    }
+
+    private string PostPrompt(CompletionContext context, CompletionRequest request, bool verbose)
+    {
+        for (var attempt = 1; attempt <= MaxRepetitions; attempt++)
+        {
+            string body;
+            try
+            {
+                body = context.Transport.Post(request);
+            }
+            catch (Exception e) when (IsTransportFailure(e))
+            {
+                context.Log.LogWarning($"Completion request failed (attempt {attempt} of {MaxRepetitions}): {Describe(e)}");
+                continue;
+            }
+
+            if (verbose)
+            {
+                context.Log.Log(body);
+            }
+
+            if (CompletionReply.ReadAnswer(body) is { } answer)
+            {
+                if (verbose)
+                {
+                    context.Log.Log(answer);
+                }
+
+                return answer;
+            }
+
+            context.Log.LogWarning($"Completion reply without an answer (attempt {attempt} of {MaxRepetitions}).");
+        }
+
+        return "";
     }
 
     /// <summary>Writes to the debug log only when <see cref="IsVerbose"/> is on.</summary>
@@ -337,7 +360,13 @@ public sealed class OpenAI
 
             while (!HasReceivedAnswer)
             {
-                yield return new WaitForSeconds(PartnerPollSeconds);
+                // The map has closed: its next opening starts a fresh loop, so this one need not poll on.
+                if (ActiveChatText is { IsDestroyed: true })
+                {
+                    yield break;
+                }
+
+                yield return PartnerPoll;
             }
 
             var exchange = SendMessageAsQuestionAnswerAsync(LastAnswer ?? "", null, 1);

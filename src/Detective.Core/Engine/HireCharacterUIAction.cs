@@ -51,10 +51,11 @@ public sealed class HireCharacterUIAction : BaseCharacterUIActionButton
         var question = "\n\n" + Info.AdditionalInfo + "\n\n";
 
         // The blocking send would freeze the window; it runs on a worker and the offer follows on the game thread.
+        // The question is composed here, so the worker never reads a memory the game thread goes on changing.
         _askingPrice = true;
         var chat = Component.IsAlive(UiChat) ? UiChat : null;
         chat?.AddPoints();
-        var ask = Task.Run(() => seller.SendMessage(question));
+        var ask = Task.Run(seller.OpenAI.PrepareMessageNew(question));
         game.StartRoutine(OfferWhenPriced(ask, chat));
     }
 

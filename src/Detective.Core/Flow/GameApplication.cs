@@ -17,6 +17,7 @@ public sealed class GameApplication : IDisposable
 {
     public const string GameName = "Detective";
 
+    // Only the transport made here is disposed here; one the host supplied is the host's.
     private ICompletionTransport? _transport;
 
     public GameApplication(PlatformServices services)
@@ -54,8 +55,8 @@ public sealed class GameApplication : IDisposable
         var catalog = ContentLoader.LoadCatalog(Services.Content);
 
         NotificationTemplates.Install(Scene.Notifications);
-        _transport = CompletionTransports.Create(Services.Settings, log);
-        var chat = new ChatManager(new CompletionContext(Services.Settings, log, _transport), log, buttons)
+        var transport = Services.Transport ?? (_transport = CompletionTransports.Create(Services.Settings, log));
+        var chat = new ChatManager(new CompletionContext(Services.Settings, log, transport), log, buttons)
         {
             Notifications = Scene.Notifications,
             Verbose = Trace,

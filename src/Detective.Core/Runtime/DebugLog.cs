@@ -19,6 +19,9 @@ public sealed class DebugLog : IDebugLog, IDisposable
     private readonly List<string> _secrets = [];
     private bool _disposed;
 
+    // Set once the file refused a line (a full disk): the game must go on, so later lines go to the echo only.
+    private bool _fileFailed;
+
     /// <summary>Logs to <paramref name="filePath"/> and to <see cref="Console.Error"/>.</summary>
     public DebugLog(string filePath)
         : this(filePath, Console.Error)
@@ -84,7 +87,14 @@ public sealed class DebugLog : IDebugLog, IDisposable
             }
 
             _disposed = true;
-            _file.Dispose();
+            try
+            {
+                _file.Dispose();
+            }
+            catch (IOException)
+            {
+                // The failure was reported when the file first refused a line; what it still buffers is lost.
+            }
         }
     }
 
@@ -103,8 +113,26 @@ public sealed class DebugLog : IDebugLog, IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             var line = $"{timestamp} [{tag}] {MaskSecrets(message)}";
-            _file.WriteLine(line);
+            WriteToFile(line, timestamp);
             _echo?.WriteLine(line);
+        }
+    }
+
+    private void WriteToFile(string line, string timestamp)
+    {
+        if (_fileFailed)
+        {
+            return;
+        }
+
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (IOException e)
+        {
+            _fileFailed = true;
+            _echo?.WriteLine($"{timestamp} [ERROR] The debug log {FilePath} cannot be written, later lines go only here: {e.Message}");
         }
     }
 

@@ -10,6 +10,10 @@ public sealed class FrameLoop
     private readonly List<IFrameUpdatable> _updatables = [];
     private readonly Dictionary<IFrameUpdatable, Component> _owners = [];
 
+    // The frame's copy of the updatables, kept between frames so a steady frame allocates nothing.
+    private IFrameUpdatable[] _frame = [];
+    private bool _updating;
+
     public FrameLoop(IDebugLog log)
     {
         Log = log;
@@ -31,21 +35,7 @@ public sealed class FrameLoop
         Clock.Advance(deltaSeconds);
         Context.RunPending();
         Routines.ResumeTimed();
-        foreach (var updatable in _updatables.ToArray())
-        {
-            if (_owners.TryGetValue(updatable, out var owner) && owner.Node.ActiveInHierarchy)
-            {
-                try
-                {
-                    updatable.Update(deltaSeconds);
-                }
-                catch (Exception e)
-                {
-                    Log.LogError($"{owner.GetType().Name}.Update failed: {e}");
-                }
-            }
-        }
-
+        UpdateComponents(deltaSeconds);
         Routines.ResumeEndOfFrame();
     }
 
@@ -92,6 +82,57 @@ public sealed class FrameLoop
         }
 
         return true;
+    }
+
+    // Updates a copy, since an update may add or remove components; a tick from inside an update takes its own copy.
+    private void UpdateComponents(float deltaSeconds)
+    {
+        var count = _updatables.Count;
+        var nested = _updating;
+        IFrameUpdatable[] frame;
+        if (nested)
+        {
+            frame = _updatables.ToArray();
+        }
+        else
+        {
+            if (_frame.Length < count)
+            {
+                _frame = new IFrameUpdatable[Math.Max(count, _frame.Length * 2)];
+            }
+
+            _updatables.CopyTo(_frame);
+            frame = _frame;
+            _updating = true;
+        }
+
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var updatable = frame[i];
+                if (_owners.TryGetValue(updatable, out var owner) && owner.Node.ActiveInHierarchy)
+                {
+                    try
+                    {
+                        updatable.Update(deltaSeconds);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.LogError($"{owner.GetType().Name}.Update failed: {e}");
+                    }
+                }
+            }
+        }
+        finally
+        {
+            if (!nested)
+            {
+                // Let go of components destroyed meanwhile.
+                Array.Clear(frame, 0, count);
+                _updating = false;
+            }
+        }
     }
 
     internal void Register(Component owner, IFrameUpdatable updatable)

@@ -69,6 +69,22 @@ public sealed class GameSettings
     public override string ToString() =>
         string.Create(
             CultureInfo.InvariantCulture,
-            $"ApiKey={(HasApiKey ? "<set>" : "<none>")}, Endpoint={Endpoint}, CompletionsEndpoint={CompletionsEndpoint}, " +
+            $"ApiKey={(HasApiKey ? "<set>" : "<none>")}, Endpoint={Redacted(Endpoint)}, CompletionsEndpoint={Redacted(CompletionsEndpoint)}, " +
             $"ChatModel={ChatModel}, TimeoutSeconds={TimeoutSeconds}, HistoryBudgetCharacters={HistoryBudgetCharacters}, Offline={Offline}");
+
+    /// <summary>
+    /// <paramref name="url"/> fit for the log: a user name and password in it, or a query (where some
+    /// gateways take their key), show as ***.
+    /// </summary>
+    public static string Redacted(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            return url.Contains('@', StringComparison.Ordinal) || url.Contains('?', StringComparison.Ordinal) ? "***" : url;
+        }
+
+        var userInfo = uri.UserInfo.Length > 0 ? "***@" : "";
+        var query = uri.Query.Length > 0 ? "?***" : "";
+        return uri.Scheme + "://" + userInfo + uri.Authority + uri.AbsolutePath + query;
+    }
 }

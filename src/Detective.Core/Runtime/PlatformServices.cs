@@ -26,4 +26,7 @@ public sealed class PlatformServices
     public IDeviceInfo Device { get; init; } = new MemoryDeviceInfo();
 
     public IRandomSource Random { get; init; } = new SystemRandomSource();
+
+    /// <summary>How completion requests travel; none lets the settings choose the network or the offline responder. The host owns it.</summary>
+    public Ai.ICompletionTransport? Transport { get; init; }
 }

@@ -22,6 +22,9 @@ public sealed class Routine
 
     internal Func<bool>? Until { get; set; }
 
+    /// <summary>A routine that yielded one frame waits until the clock has passed this frame.</summary>
+    internal long ResumeAfterFrame { get; set; } = long.MinValue;
+
     internal Routine? AwaitedRoutine { get; set; }
 
     internal bool AtEndOfFrame { get; set; }

@@ -15,6 +15,11 @@ public sealed class RoutineRunner
     private readonly IDebugLog _log;
     private readonly List<Routine> _routines = [];
 
+    // Kept between frames so that resuming routines allocates nothing; a resume from inside a routine takes its own.
+    private readonly List<Routine> _waiting = [];
+    private readonly List<Routine> _pass = [];
+    private bool _resuming;
+
     public RoutineRunner(GameClock clock, IDebugLog log)
     {
         _clock = clock;
@@ -55,33 +60,76 @@ public sealed class RoutineRunner
 
     internal void ResumeTimed()
     {
-        var waiting = _routines.ToList();
-        bool resumedAny;
-        do
+        if (_routines.Count == 0)
         {
-            // Repeat so a routine waiting on one that ended later in this pass still resumes this frame.
-            resumedAny = false;
-            foreach (var routine in waiting.ToArray())
+            return;
+        }
+
+        var nested = _resuming;
+        var waiting = nested ? [] : _waiting;
+        var pass = nested ? [] : _pass;
+        _resuming = true;
+        try
+        {
+            waiting.AddRange(_routines);
+            bool resumedAny;
+            do
             {
-                if (routine.IsRunning && !routine.AtEndOfFrame && IsReady(routine))
+                // Repeat so a routine waiting on one that ended later in this pass still resumes this frame.
+                resumedAny = false;
+                pass.Clear();
+                pass.AddRange(waiting);
+                foreach (var routine in pass)
                 {
-                    waiting.Remove(routine);
-                    Step(routine);
-                    resumedAny = true;
+                    if (routine.IsRunning && !routine.AtEndOfFrame && IsReady(routine))
+                    {
+                        waiting.Remove(routine);
+                        Step(routine);
+                        resumedAny = true;
+                    }
                 }
             }
+            while (resumedAny && waiting.Count > 0);
         }
-        while (resumedAny && waiting.Count > 0);
+        finally
+        {
+            if (!nested)
+            {
+                _waiting.Clear();
+                _pass.Clear();
+                _resuming = false;
+            }
+        }
     }
 
     internal void ResumeEndOfFrame()
     {
-        foreach (var routine in _routines.ToArray())
+        if (_routines.Count == 0)
         {
-            if (routine.IsRunning && routine.AtEndOfFrame)
+            return;
+        }
+
+        var nested = _resuming;
+        var pass = nested ? [] : _pass;
+        _resuming = true;
+        try
+        {
+            pass.AddRange(_routines);
+            foreach (var routine in pass)
             {
-                routine.AtEndOfFrame = false;
-                Step(routine);
+                if (routine.IsRunning && routine.AtEndOfFrame)
+                {
+                    routine.AtEndOfFrame = false;
+                    Step(routine);
+                }
+            }
+        }
+        finally
+        {
+            if (!nested)
+            {
+                _pass.Clear();
+                _resuming = false;
             }
         }
     }
@@ -96,6 +144,11 @@ public sealed class RoutineRunner
             }
 
             routine.AwaitedRoutine = null;
+        }
+
+        if (_clock.Frame <= routine.ResumeAfterFrame)
+        {
+            return false;
         }
 
         if (routine.Until is { } until)
@@ -114,6 +167,7 @@ public sealed class RoutineRunner
     private void Step(Routine routine)
     {
         routine.ResumeAt = double.NegativeInfinity;
+        routine.ResumeAfterFrame = long.MinValue;
         while (routine.IsRunning)
         {
             var top = routine.Stack.Peek();
@@ -145,7 +199,7 @@ public sealed class RoutineRunner
             {
                 case null:
                     // One frame: resumes at the next tick.
-                    routine.Until = NextFrame(_clock.Frame);
+                    routine.ResumeAfterFrame = _clock.Frame;
                     return;
                 case WaitForSeconds wait:
                     routine.ResumeAt = _clock.Time + wait.Seconds;
@@ -174,11 +228,9 @@ public sealed class RoutineRunner
                     continue;
                 default:
                     _log.LogWarning($"Routine of {routine.Owner.GetType().Name} yielded {top.Current.GetType().Name}; treated as one frame.");
-                    routine.Until = NextFrame(_clock.Frame);
+                    routine.ResumeAfterFrame = _clock.Frame;
                     return;
             }
         }
     }
-
-    private Func<bool> NextFrame(long frame) => () => _clock.Frame > frame;
 }

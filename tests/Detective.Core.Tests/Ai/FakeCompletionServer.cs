@@ -28,6 +28,12 @@ public sealed class FakeCompletionServer : IAsyncLifetime
 
     public ScriptedReply DefaultReply { get; set; } = ScriptedReply.Chat("Default answer.");
 
+    /// <summary>When set and the script is empty, answers each request from what it carries, before <see cref="DefaultReply"/>.</summary>
+    public Func<RecordedRequest, ScriptedReply>? Responder { get; set; }
+
+    /// <summary>The port to listen on; 0 takes a free one.</summary>
+    public int Port { get; init; }
+
     public IReadOnlyList<RecordedRequest> Requests
     {
         get
@@ -53,7 +59,7 @@ public sealed class FakeCompletionServer : IAsyncLifetime
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseUrls($"http://127.0.0.1:{Port}");
         _app = builder.Build();
         _app.Run(HandleAsync);
         await _app.StartAsync();
@@ -80,6 +86,7 @@ public sealed class FakeCompletionServer : IAsyncLifetime
         }
 
         DefaultReply = ScriptedReply.Chat("Default answer.");
+        Responder = null;
     }
 
     public void Enqueue(params ScriptedReply[] replies)
@@ -98,12 +105,15 @@ public sealed class FakeCompletionServer : IAsyncLifetime
         using var body = new MemoryStream();
         await http.Request.Body.CopyToAsync(body);
         var headers = http.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
-        ScriptedReply reply;
+        var request = new RecordedRequest(http.Request.Method, http.Request.Path.Value ?? "", headers, body.ToArray());
+        ScriptedReply? reply;
         lock (_gate)
         {
-            _requests.Add(new RecordedRequest(http.Request.Method, http.Request.Path.Value ?? "", headers, body.ToArray()));
-            reply = _script.TryDequeue(out var next) ? next : DefaultReply;
+            _requests.Add(request);
+            reply = _script.TryDequeue(out var next) ? next : null;
         }
+
+        reply ??= Responder?.Invoke(request) ?? DefaultReply;
 
         try
         {
@@ -116,7 +126,23 @@ public sealed class FakeCompletionServer : IAsyncLifetime
 
             http.Response.StatusCode = reply.Status;
             http.Response.ContentType = "application/json";
-            await http.Response.WriteAsync(reply.Body, http.RequestAborted);
+            foreach (var (name, value) in reply.Headers ?? new Dictionary<string, string>())
+            {
+                http.Response.Headers[name] = value;
+            }
+
+            var bytes = System.Text.Encoding.UTF8.GetBytes(reply.Body);
+            if (reply.ResetAfterBytes is { } cut)
+            {
+                // Announce the whole body, send part of it, then drop the connection.
+                http.Response.ContentLength = bytes.Length;
+                await http.Response.Body.WriteAsync(bytes.AsMemory(0, Math.Min(cut, bytes.Length)), http.RequestAborted);
+                await http.Response.Body.FlushAsync(http.RequestAborted);
+                http.Abort();
+                return;
+            }
+
+            await http.Response.Body.WriteAsync(bytes, http.RequestAborted);
         }
         catch (OperationCanceledException)
         {
