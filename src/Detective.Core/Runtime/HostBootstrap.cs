@@ -1,3 +1,6 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
 namespace Detective.Runtime;
 
 /// <summary>Builds the services every host needs from its options: settings, the save store, the debug log and the content folder.</summary>
@@ -44,18 +47,7 @@ public static class HostBootstrap
 
         log.Log($"Detective starting: content {contentFolder}, data {dataFolder}, {settings}");
         var savePath = Path.Combine(dataFolder, SaveFileName);
-        SqliteKeyValueStore store;
-        try
-        {
-            store = new SqliteKeyValueStore(savePath);
-        }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
-        {
-            log.LogError("Opening the saved game failed: " + e);
-            log.Dispose();
-            throw new SaveStoreException(savePath, e);
-        }
-
+        var (store, setAside) = OpenStore(savePath, log);
         return new PlatformServices
         {
             Log = log,
@@ -63,9 +55,79 @@ public static class HostBootstrap
             Settings = settings,
             Content = new ContentFolder(contentFolder),
             DataFolder = dataFolder,
+            SetAsideSave = setAside,
             Audio = audio ?? new MemoryAudioOutput(),
             Clipboard = clipboard ?? new MemoryClipboard(),
             Device = device ?? new SystemDeviceInfo(),
         };
+    }
+
+    /// <summary>
+    /// Opens the save store. A file that cannot be opened as one is moved aside, beside it, and a new game
+    /// starts in a fresh file; only when even that fails does the start stop, with the file left as it was.
+    /// </summary>
+    private static (SqliteKeyValueStore Store, string? SetAside) OpenStore(string savePath, DebugLog log)
+    {
+        try
+        {
+            var store = new SqliteKeyValueStore(savePath);
+            LogUnusableRows(store, log);
+            return (store, null);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        {
+            log.LogError("Opening the saved game failed: " + e);
+            string setAside;
+            try
+            {
+                setAside = MoveAside(savePath);
+                log.LogWarning($"The unreadable saved game was moved to {setAside}; a new game starts.");
+                return (new SqliteKeyValueStore(savePath), setAside);
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or SqliteException or InvalidDataException)
+            {
+                log.LogError("Setting the unreadable saved game aside failed: " + failure);
+                log.Dispose();
+                throw new SaveStoreException(savePath, e);
+            }
+        }
+    }
+
+    private static void LogUnusableRows(SqliteKeyValueStore store, DebugLog log)
+    {
+        const int Shown = 20;
+        if (store.UnusableRows.Count == 0)
+        {
+            return;
+        }
+
+        var more = store.UnusableRows.Count > Shown ? $" and {store.UnusableRows.Count - Shown} more" : "";
+        log.LogWarning(
+            $"The saved game {store.FilePath} has {store.UnusableRows.Count} unusable rows, read as absent: " +
+            string.Join("; ", store.UnusableRows.Take(Shown)) + more);
+    }
+
+    /// <summary>Renames the save file, and the journal files SQLite keeps beside it, to a name no file has yet; returns the new name.</summary>
+    private static string MoveAside(string savePath)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{savePath}.unreadable-{stamp}";
+        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
+        {
+            target = $"{savePath}.unreadable-{stamp}-{n}";
+        }
+
+        File.Move(savePath, target);
+
+        // A journal left beside a fresh file would be read as part of it.
+        foreach (var journal in (string[])["-wal", "-shm"])
+        {
+            if (File.Exists(savePath + journal))
+            {
+                File.Move(savePath + journal, target + journal);
+            }
+        }
+
+        return target;
     }
 }
