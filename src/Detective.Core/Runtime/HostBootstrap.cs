@@ -9,6 +9,11 @@ public static class HostBootstrap
     public const string SaveFileName = "save.db";
     public const string LogFileName = "detective.log";
 
+    // SQLite's primary result codes.
+    private const int SqliteError = 1;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     /// <summary>
     /// Creates the data folder, opens the log and the save store, and reads the settings.
     /// The host may pass its own audio, clipboard and device services; the rest take their defaults.
@@ -77,6 +82,13 @@ public static class HostBootstrap
         catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
             log.LogError("Opening the saved game failed: " + e);
+            if (!IsDamaged(e))
+            {
+                // Locked by another copy of the game, read-only, a full disk: the file may be fine, so it stays where it is.
+                log.Dispose();
+                throw new SaveStoreException(savePath, e);
+            }
+
             string setAside;
             try
             {
@@ -92,6 +104,14 @@ public static class HostBootstrap
             }
         }
     }
+
+    // Not a database, a damaged one, or one without our table: only these say the file itself cannot serve.
+    private static bool IsDamaged(Exception e) => e switch
+    {
+        InvalidDataException => true,
+        SqliteException { SqliteErrorCode: SqliteNotADatabase or SqliteCorrupt or SqliteError } => true,
+        _ => false,
+    };
 
     private static void LogUnusableRows(SqliteKeyValueStore store, DebugLog log)
     {

@@ -178,6 +178,19 @@ public sealed partial class TamperedStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_cannot_be_opened_for_a_reason_other_than_damage_stops_the_start_and_stays_where_it_is()
+    {
+        // A folder in the file's place stands for a locked, read-only or unreachable file: nothing says it is damaged.
+        Directory.CreateDirectory(Path.Combine(Save, "keep"));
+
+        var refused = Assert.Throws<SaveStoreException>(() => Play("quit", stopOnError: true));
+
+        Assert.Contains(Save, refused.Message, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(Path.Combine(Save, "keep")));
+        Assert.Empty(Directory.GetFileSystemEntries(Data, "save.db.unreadable-*"));
+    }
+
+    [Fact]
     public void An_empty_file_is_a_first_start_with_the_default_energy_and_no_notice()
     {
         File.WriteAllBytes(Save, []);
