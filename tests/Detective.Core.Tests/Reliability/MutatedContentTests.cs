@@ -161,7 +161,7 @@ public sealed class MutatedContentTests : IDisposable
         "name with a comma", "pattern broken", "master cycle", "media missing",
     ];
 
-    private static MutatedContentChange? Mutate(string kind, JsonNode root, string file, Random random, Dictionary<string, string> storyNames)
+    internal static MutatedContentChange? Mutate(string kind, JsonNode root, string file, Random random, Dictionary<string, string> storyNames)
     {
         var members = Walk(root, "$").ToList();
         (string Path, JsonNode? Node, JsonNode Parent, string? Member, int Index) Pick(Func<(string Path, JsonNode? Node, JsonNode Parent, string? Member, int Index), bool> fits)
@@ -378,7 +378,7 @@ public sealed class MutatedContentTests : IDisposable
         reported == changed || reported.StartsWith(changed + ".", StringComparison.Ordinal) || reported.StartsWith(changed + "[", StringComparison.Ordinal)
         || (changed.StartsWith(reported + "[", StringComparison.Ordinal) && changed.IndexOf('.', reported.Length) < 0 && changed.EndsWith(']'));
 
-    private static void Copy(string from, string to)
+    internal static void Copy(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from))

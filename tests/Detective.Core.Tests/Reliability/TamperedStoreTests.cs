@@ -76,6 +76,7 @@ public sealed partial class TamperedStoreTests : IDisposable
         var random = new Random(5101);
         var flagged = 0;
         var edits = 0;
+        var logLines = File.ReadLines(Path.Combine(Data, HostBootstrap.LogFileName)).Count();
         for (var n = 0; n < RandomCases; n++)
         {
             File.WriteAllBytes(Save, original);
@@ -106,6 +107,12 @@ public sealed partial class TamperedStoreTests : IDisposable
             Assert.True(mismatch == transcript.Contains("[popup] Cheating detected", StringComparison.Ordinal), $"{where}: the integrity notice should {(mismatch ? "" : "not ")}show:\n{transcript}");
             Assert.Empty(Directory.GetFiles(Data, "save.db.unreadable-*"));
             Assert.Equal("ok", Scalar("PRAGMA integrity_check"));
+
+            // The frame loop and the routines log what throws inside them and go on; that is still a fault.
+            var logFile = Path.Combine(Data, HostBootstrap.LogFileName);
+            var thrown = File.ReadLines(logFile).Skip(logLines).FirstOrDefault(l => l.Contains(" failed: ", StringComparison.Ordinal));
+            Assert.True(thrown is null, $"{where}: {thrown}");
+            logLines = File.ReadLines(logFile).Count();
             flagged += mismatch ? 1 : 0;
         }
 
