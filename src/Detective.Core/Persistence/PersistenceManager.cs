@@ -141,26 +141,6 @@ public sealed class PersistenceManager : IPersistenceService
         }
     }
 
-    // The host moved an unreadable save file aside before the game began; the player should know why the game starts anew.
-    private void TellOfSetAsideSave(GameManager game)
-    {
-        if (game.Scene.Services.SetAsideSave is not { } setAside || _setAsideNoticeShown)
-        {
-            return;
-        }
-
-        _setAsideNoticeShown = true;
-        game.OpenGenericPopUpSimple(
-            "Save Damaged",
-            "Saved game unreadable",
-            "A new game begins",
-            $"Your saved game could not be read. It was kept as {Path.GetFileName(setAside)} in the game's data folder.",
-            null,
-            "Ok",
-            null,
-            0);
-    }
-
     public bool LoadAll(string storyName)
     {
         var game = Game;
@@ -409,6 +389,26 @@ public sealed class PersistenceManager : IPersistenceService
 
         Log.LogWarning($"The saved \"{key}\" holds {stored}, which is no {typeof(TEnum).Name}; {fallback} is used.");
         return fallback;
+    }
+
+    // The host moved an unreadable save file aside before the game began; the player should know why the game starts anew.
+    private void TellOfSetAsideSave(GameManager game)
+    {
+        if (game.Scene.Services.SetAsideSave is not { } setAside || _setAsideNoticeShown)
+        {
+            return;
+        }
+
+        _setAsideNoticeShown = true;
+        game.OpenGenericPopUpSimple(
+            "Save Damaged",
+            "Saved game unreadable",
+            "A new game begins",
+            $"Your saved game could not be read. It was kept as {Path.GetFileName(setAside)} in the game's data folder.",
+            null,
+            "Ok",
+            null,
+            0);
     }
 
     private bool CanSave(out string master)

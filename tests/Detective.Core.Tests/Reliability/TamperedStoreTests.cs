@@ -173,7 +173,7 @@ public sealed partial class TamperedStoreTests : IDisposable
         damage(Save);
         var damaged = File.ReadAllBytes(Save);
 
-        var (exit, transcript, errors) = Play("expect \\[popup\\] Saved game unreadable\nquit", stopOnError: true);
+        var (exit, transcript, errors) = Play("expect \\[popup\\] Saved game unreadable\npress Ok\nquit", stopOnError: true);
 
         Assert.True(exit == 0, $"{what}: {errors}");
         var setAside = Assert.Single(Directory.GetFiles(Data, "save.db.unreadable-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
