@@ -161,7 +161,8 @@ public sealed partial class TamperedStoreTests : IDisposable
         { "text", path => File.WriteAllText(path, "not a database at all") },
         { "random bytes", path => File.WriteAllBytes(path, RandomBytes(64 * 1024)) },
         { "a database cut in half", path => Truncate(path) },
-        { "a database with a page overwritten", path => Overwrite(path) },
+        { "a database with its table's root page overwritten", path => Overwrite(path, "kv") },
+        { "a database with its key index overwritten", path => Overwrite(path, "sqlite_autoindex_kv_1") },
         { "a database with another table layout", path => Relayout(path) },
     };
 
@@ -267,12 +268,23 @@ public sealed partial class TamperedStoreTests : IDisposable
         File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
     }
 
-    // The second page is the table's root; scribbling over it leaves a file that opens but fails its check.
-    private static void Overwrite(string path)
+    // Scribbling over a page leaves a file that opens; reading the table or checking the pages finds it out.
+    private static void Overwrite(string path, string tree)
     {
+        long page, size;
+        using (var connection = Open(path))
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT rootpage FROM sqlite_master WHERE name = $name";
+            command.Parameters.AddWithValue("$name", tree);
+            page = (long)command.ExecuteScalar()!;
+            command.CommandText = "PRAGMA page_size";
+            size = (long)command.ExecuteScalar()!;
+        }
+
         using var file = File.OpenWrite(path);
-        file.Position = 4096;
-        file.Write(RandomBytes(4096));
+        file.Position = (page - 1) * size;
+        file.Write(RandomBytes((int)size));
     }
 
     private static void Relayout(string path)
