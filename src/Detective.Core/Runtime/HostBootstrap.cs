@@ -68,8 +68,9 @@ public static class HostBootstrap
     }
 
     /// <summary>
-    /// Opens the save store. A file that cannot be opened as one is moved aside, beside it, and a new game
-    /// starts in a fresh file; only when even that fails does the start stop, with the file left as it was.
+    /// Opens the save store. A damaged file, or one that is not the game's database, is moved aside, beside
+    /// it, and a new game starts in a fresh file. Any other failure, and a failure to move the file, stops
+    /// the start with the file left as it was.
     /// </summary>
     private static (SqliteKeyValueStore Store, string? SetAside) OpenStore(string savePath, DebugLog log)
     {

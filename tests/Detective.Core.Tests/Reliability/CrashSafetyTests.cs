@@ -40,11 +40,11 @@ public sealed class CrashSafetyTests : IDisposable
         var lanes = await Task.WhenAll(Enumerable.Range(0, Lanes).Select(lane => Task.Run(() => RunLane(lane))));
 
         var kills = lanes.Sum(l => l.Kills);
-        _output.WriteLine($"{kills} kills survived; per lane: {string.Join("; ", lanes.Select(l => $"{l.Kills} kills, {l.Messages} messages kept, {l.Bytes / 1024} KiB store"))}");
+        _output.WriteLine($"{kills} kills survived; per lane: {string.Join("; ", lanes.Select(l => $"{l.Kills} kills ({l.Unreported} after a save committed but before it was reported), {l.Messages} messages kept, {l.Bytes / 1024} KiB store"))}");
         Assert.True(kills >= 50, $"{kills} kills survived; at least 50 wanted");
     }
 
-    private async Task<(int Lane, int Kills, int Messages, long Bytes)> RunLane(int lane)
+    private async Task<(int Lane, int Kills, int Unreported, int Messages, long Bytes)> RunLane(int lane)
     {
         var random = new Random(20261223 + lane);
         var data = Path.Combine(_dir, "lane" + lane);
@@ -62,6 +62,7 @@ public sealed class CrashSafetyTests : IDisposable
         AddPastChats(save);
 
         var saved = new List<string>();
+        var unreported = 0;
         for (var round = 0; round < KillsPerLane; round++)
         {
             var sent = Messages(random, lane, round);
@@ -80,6 +81,7 @@ public sealed class CrashSafetyTests : IDisposable
             Assert.True(
                 added.Count == run.Saves || added.Count == run.Saves + 1,
                 $"{where}: the store holds {added.Count} messages of this run; before or after the cut save it holds {run.Saves} or {run.Saves + 1}");
+            unreported += added.Count - run.Saves;
             saved = logged;
         }
 
@@ -88,7 +90,7 @@ public sealed class CrashSafetyTests : IDisposable
         var resumed = await Play(data, check, killAfterFirstSave: null);
         Assert.True(resumed.ExitCode == 0, $"lane {lane}: the game did not resume the saved chat: {Tail(resumed.Errors)}");
 
-        return (lane, KillsPerLane, saved.Count, new FileInfo(save).Length);
+        return (lane, KillsPerLane, unreported, saved.Count, new FileInfo(save).Length);
     }
 
     /// <summary>A long history before the first kill, so every save is one of a large state.</summary>
