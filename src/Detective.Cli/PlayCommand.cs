@@ -47,6 +47,7 @@ public static class PlayCommand
             ChatScriptCommands.Register(runner);
             MapScriptCommands.Register(runner);
             PlaneScriptCommands.Register(runner);
+            SaveScriptCommand.Register(runner, transcript ?? output);
             app.Start();
             app.Tick(ScriptRunner.FrameStep);
             return runner.Run(lines, script ?? "stdin");

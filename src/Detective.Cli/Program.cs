@@ -12,6 +12,9 @@ public static class Program
         usage: detective play [--content DIR] [--data DIR] [--offline] [--endpoint URL] [--model NAME]
                               [--timeout SECONDS] [--script FILE] [--transcript FILE] [--trace]
                detective validate [--content DIR]
+
+        Beside the commands of a script (see the README), play takes "save": it saves the game at once,
+        as quitting does, and writes "[saved] N" once the save is on disk (for crash tests of the store).
         """;
 
     public static int Main(string[] args)

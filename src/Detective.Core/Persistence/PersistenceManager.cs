@@ -23,6 +23,7 @@ public sealed class PersistenceManager : IPersistenceService
     private readonly Dictionary<string, Dictionary<string, EntityRecordKeys>> _records = new(StringComparer.Ordinal);
     private bool _loading;
     private bool _integrityNoticeShown;
+    private bool _setAsideNoticeShown;
 
     /// <summary>
     /// A saved game in <paramref name="store"/>, checked with the settings' integrity offset, for
@@ -115,6 +116,7 @@ public sealed class PersistenceManager : IPersistenceService
             }
 
             game.EnergyManager.SetEnergy(energy);
+            TellOfSetAsideSave(game);
 
             var saved = _store.GetString(SaveKeys.CurrentStory, "");
             var fallback = game.AllStoriesInfo.CurrentStoryName;
@@ -193,7 +195,8 @@ public sealed class PersistenceManager : IPersistenceService
     {
         var game = Game;
         var prefix = SaveKeys.Prefix(MasterLevel);
-        game.Scene.Services.Audio.MasterVolume = _store.GetFloat(SaveKeys.Volume, 1f);
+        var volume = _store.GetFloat(SaveKeys.Volume, 1f);
+        game.Scene.Services.Audio.MasterVolume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
         RestoreKinds(prefix);
 
         var registries = Registries;
@@ -202,7 +205,7 @@ public sealed class PersistenceManager : IPersistenceService
             Load(entity, MasterLevel);
         }
 
-        var missions = _store.GetInt(prefix + SaveKeys.OpenMissions, 0);
+        var missions = StoredCount(prefix + SaveKeys.OpenMissions, i => prefix + SaveKeys.OpenMission + Index(i));
         for (var i = 0; i < missions; i++)
         {
             var mission = _store.GetString(prefix + SaveKeys.OpenMission + Index(i), "");
@@ -214,7 +217,7 @@ public sealed class PersistenceManager : IPersistenceService
 
         // Availability first: a character can be marked as a target by name only once it is available.
         LoadAvailable(MasterLevel);
-        var targets = _store.GetInt(prefix + SaveKeys.Targets, 0);
+        var targets = StoredCount(prefix + SaveKeys.Targets, i => prefix + SaveKeys.Target + Index(i));
         for (var i = 0; i < targets; i++)
         {
             var target = _store.GetString(prefix + SaveKeys.Target + Index(i), "");
@@ -276,15 +279,15 @@ public sealed class PersistenceManager : IPersistenceService
             return;
         }
 
-        ai.Type = (AICharacter.CharacterType)_store.GetInt(keys.Type, 0);
+        ai.Type = StoredEnum(keys.Type, AICharacter.CharacterType.staff);
         ai.Name = _store.GetString(keys.Name, ai.Name);
         ai.Description = _store.GetString(keys.Description, ai.Description);
 
         var log = new ChatLog { CharacterName = ai.Log.CharacterName };
-        var entries = _store.GetInt(keys.LogCount, 0);
+        var entries = StoredCount(keys.LogCount, keys.LogEntry);
         for (var i = 0; i < entries; i++)
         {
-            log.AddChat((AIChatItem.SpeakerType)_store.GetInt(keys.LogSpeaker(i), 0), _store.GetString(keys.LogEntry(i), ""));
+            log.AddChat(StoredEnum(keys.LogSpeaker(i), AIChatItem.SpeakerType.You), _store.GetString(keys.LogEntry(i), ""));
         }
 
         ai.Log = log;
@@ -317,8 +320,8 @@ public sealed class PersistenceManager : IPersistenceService
         ai.PreserveItems = _store.GetInt(keys.PreserveItems, 0) == 1;
         ai.PreserveLocations = _store.GetInt(keys.PreserveLocations, 0) == 1;
 
-        var words = _store.GetInt(keys.OmmitWordsCount, 0);
-        var omitted = new List<string>(Math.Max(words, 0));
+        var words = StoredCount(keys.OmmitWordsCount, keys.OmmitWord);
+        var omitted = new List<string>(words);
         for (var i = 0; i < words; i++)
         {
             omitted.Add(_store.GetString(keys.OmmitWord(i), ""));
@@ -337,14 +340,76 @@ public sealed class PersistenceManager : IPersistenceService
         ai.StoryToPlayWhenRevealed = _store.GetString(keys.StoryToPlayWhenRevealed, "");
 
         // Saves of older versions lack these; the entity then keeps its own.
-        ai.MapLocation = new(_store.GetFloat(keys.MapLocationX, ai.MapLocation.X), _store.GetFloat(keys.MapLocationY, ai.MapLocation.Y));
+        var x = _store.GetFloat(keys.MapLocationX, ai.MapLocation.X);
+        var y = _store.GetFloat(keys.MapLocationY, ai.MapLocation.Y);
+        if (float.IsFinite(x) && float.IsFinite(y))
+        {
+            ai.MapLocation = new(x, y);
+        }
+
         ai.HasFingerPrints = _store.GetInt(keys.HasFingerPrints, ai.HasFingerPrints ? 1 : 0) == 1;
         ai.HasDNA = _store.GetInt(keys.HasDNA, ai.HasDNA ? 1 : 0) == 1;
-        ai.CharacterState = (AICharacterState)_store.GetInt(keys.CharacterState, (int)ai.CharacterState);
+        ai.CharacterState = StoredEnum(keys.CharacterState, ai.CharacterState);
         ai.Evidence = _store.GetInt(keys.Evidence, ai.Evidence);
     }
 
     private static string Index(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A stored count, bounded by the entries actually stored under it: a save always writes every entry it
+    /// counts, so a larger count (a hand-edited file) would only read defaults, for as long as it says.
+    /// </summary>
+    private int StoredCount(string countKey, Func<int, string> entryKey)
+    {
+        var count = _store.GetInt(countKey, 0);
+        var present = 0;
+        while (present < count && _store.HasKey(entryKey(present)))
+        {
+            present++;
+        }
+
+        if (present < count)
+        {
+            Log.LogWarning($"The saved \"{countKey}\" counts {count}, but only {present} are stored; those are read.");
+        }
+
+        return present;
+    }
+
+    /// <summary>A stored enumeration value, or <paramref name="fallback"/> when the number names none of its values.</summary>
+    private TEnum StoredEnum<TEnum>(string key, TEnum fallback)
+        where TEnum : struct, Enum
+    {
+        var stored = _store.GetInt(key, Convert.ToInt32(fallback, CultureInfo.InvariantCulture));
+        var value = (TEnum)Enum.ToObject(typeof(TEnum), stored);
+        if (Enum.IsDefined(value))
+        {
+            return value;
+        }
+
+        Log.LogWarning($"The saved \"{key}\" holds {stored}, which is no {typeof(TEnum).Name}; {fallback} is used.");
+        return fallback;
+    }
+
+    // The host moved an unreadable save file aside before the game began; the player should know why the game starts anew.
+    private void TellOfSetAsideSave(GameManager game)
+    {
+        if (game.Scene.Services.SetAsideSave is not { } setAside || _setAsideNoticeShown)
+        {
+            return;
+        }
+
+        _setAsideNoticeShown = true;
+        game.OpenGenericPopUpSimple(
+            "Save Damaged",
+            "Saved game unreadable",
+            "A new game begins",
+            $"Your saved game could not be read. It was kept as {Path.GetFileName(setAside)} in the game's data folder.",
+            null,
+            "Ok",
+            null,
+            0);
+    }
 
     private bool CanSave(out string master)
     {

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
 namespace Detective.Runtime;
 
 /// <summary>Builds the services every host needs from its options: settings, the save store, the debug log and the content folder.</summary>
@@ -5,6 +8,11 @@ public static class HostBootstrap
 {
     public const string SaveFileName = "save.db";
     public const string LogFileName = "detective.log";
+
+    // SQLite's primary result codes.
+    private const int SqliteError = 1;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
 
     /// <summary>
     /// Creates the data folder, opens the log and the save store, and reads the settings.
@@ -44,18 +52,7 @@ public static class HostBootstrap
 
         log.Log($"Detective starting: content {contentFolder}, data {dataFolder}, {settings}");
         var savePath = Path.Combine(dataFolder, SaveFileName);
-        SqliteKeyValueStore store;
-        try
-        {
-            store = new SqliteKeyValueStore(savePath);
-        }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException)
-        {
-            log.LogError("Opening the saved game failed: " + e);
-            log.Dispose();
-            throw new SaveStoreException(savePath, e);
-        }
-
+        var (store, setAside) = OpenStore(savePath, log);
         return new PlatformServices
         {
             Log = log,
@@ -63,9 +60,95 @@ public static class HostBootstrap
             Settings = settings,
             Content = new ContentFolder(contentFolder),
             DataFolder = dataFolder,
+            SetAsideSave = setAside,
             Audio = audio ?? new MemoryAudioOutput(),
             Clipboard = clipboard ?? new MemoryClipboard(),
             Device = device ?? new SystemDeviceInfo(),
         };
+    }
+
+    /// <summary>
+    /// Opens the save store. A damaged file, or one that is not the game's database, is moved aside, beside
+    /// it, and a new game starts in a fresh file. Any other failure, and a failure to move the file, stops
+    /// the start with the file left as it was.
+    /// </summary>
+    private static (SqliteKeyValueStore Store, string? SetAside) OpenStore(string savePath, DebugLog log)
+    {
+        try
+        {
+            var store = new SqliteKeyValueStore(savePath);
+            LogUnusableRows(store, log);
+            return (store, null);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        {
+            log.LogError("Opening the saved game failed: " + e);
+            if (!IsDamaged(e))
+            {
+                // Locked by another copy of the game, read-only, a full disk: the file may be fine, so it stays where it is.
+                log.Dispose();
+                throw new SaveStoreException(savePath, e);
+            }
+
+            string setAside;
+            try
+            {
+                setAside = MoveAside(savePath);
+                log.LogWarning($"The unreadable saved game was moved to {setAside}; a new game starts.");
+                return (new SqliteKeyValueStore(savePath), setAside);
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or SqliteException or InvalidDataException)
+            {
+                log.LogError("Setting the unreadable saved game aside failed: " + failure);
+                log.Dispose();
+                throw new SaveStoreException(savePath, e);
+            }
+        }
+    }
+
+    // Not a database, a damaged one, or one without our table: only these say the file itself cannot serve.
+    private static bool IsDamaged(Exception e) => e switch
+    {
+        InvalidDataException => true,
+        SqliteException { SqliteErrorCode: SqliteNotADatabase or SqliteCorrupt or SqliteError } => true,
+        _ => false,
+    };
+
+    private static void LogUnusableRows(SqliteKeyValueStore store, DebugLog log)
+    {
+        const int Shown = 20;
+        if (store.UnusableRows.Count == 0)
+        {
+            return;
+        }
+
+        var more = store.UnusableRows.Count > Shown ? $" and {store.UnusableRows.Count - Shown} more" : "";
+        log.LogWarning(
+            $"The saved game {store.FilePath} has {store.UnusableRows.Count} unusable rows, read as absent: " +
+            string.Join("; ", store.UnusableRows.Take(Shown)) + more);
+    }
+
+    /// <summary>Renames the save file, and the journal files SQLite keeps beside it, to a name no file has yet; returns the new name.</summary>
+    private static string MoveAside(string savePath)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{savePath}.unreadable-{stamp}";
+        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
+        {
+            target = $"{savePath}.unreadable-{stamp}-{n}";
+        }
+
+        File.Move(savePath, target);
+
+        // A journal left beside a fresh file would be read as part of it.
+        foreach (var journal in (string[])["-wal", "-shm"])
+        {
+            if (File.Exists(savePath + journal))
+            {
+                File.Move(savePath + journal, target + journal);
+            }
+        }
+
+        return target;
     }
 }

@@ -29,6 +29,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private Dictionary<string, object?>? _pending;
     private bool _pendingDeleteAll;
     private bool _disposed;
+    private readonly List<string> _unusableRows = [];
 
     public SqliteKeyValueStore(string databasePath)
     {
@@ -52,6 +53,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             _connection.Open();
             Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
+            CheckPages();
             Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
             LoadAll();
 
@@ -82,6 +84,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     /// <summary>The full path of the database file.</summary>
     public string FilePath { get; }
+
+    /// <summary>
+    /// Rows found at open that hold no usable value (a type the store does not write, a value of another
+    /// type, no key): each described once. They are not served, so reads give their defaults, and the
+    /// next write of the key replaces the row.
+    /// </summary>
+    public IReadOnlyList<string> UnusableRows => _unusableRows;
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGetCurrent(key, out var value) && value is int stored ? stored : defaultValue;
@@ -264,18 +273,42 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1))
+            {
+                _unusableRows.Add($"a row without {(reader.IsDBNull(0) ? "a key" : "a type")}");
+                continue;
+            }
+
             var key = reader.GetString(0);
             var type = reader.GetString(1);
-            _cache[key] = (type, reader.GetValue(2)) switch
+            object? value = (type, reader.GetValue(2)) switch
             {
                 (IntType, long number) when number is >= int.MinValue and <= int.MaxValue => (int)number,
                 (FloatType, double number) => (float)number,
+                (FloatType, long number) => (float)number,
                 (FloatType, DBNull) => float.NaN,
                 (StringType, string text) => text,
-                var (_, stored) => throw new InvalidDataException(
-                    $"Saved state {FilePath}: key \"{key}\" holds {Describe(stored)} under type \"{type}\"; " +
-                    "expected an int, a float or a string."),
+                _ => null,
             };
+            if (value is null)
+            {
+                _unusableRows.Add($"\"{key}\" holds {Describe(reader.GetValue(2))} under type \"{type}\"");
+                continue;
+            }
+
+            _cache[key] = value;
+        }
+    }
+
+    // A damaged file can open and read in part; its own check of every page says whether it can be trusted.
+    private void CheckPages()
+    {
+        using var check = _connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check";
+        var result = check.ExecuteScalar() as string;
+        if (result != "ok")
+        {
+            throw new InvalidDataException($"Saved state {FilePath} is damaged: {result}");
         }
     }
 

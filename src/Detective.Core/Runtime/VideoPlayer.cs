@@ -35,7 +35,18 @@ public sealed partial class VideoPlayer : Component, IVideoPlayer, IFrameUpdatab
         }
 
         var content = Scene.Services.Content;
-        var folder = content.Resolve(Clip)!;
+        string folder;
+        try
+        {
+            folder = content.Resolve(Clip)!;
+        }
+        catch (ContentPathException e)
+        {
+            // Checked when the game starts, but the folder may have changed since; a refused clip plays nothing.
+            Scene.Services.Log.LogError(e.Message);
+            return;
+        }
+
         if (!Directory.Exists(folder))
         {
             Scene.Services.Log.LogError($"Video clip \"{Clip}\" is not a folder in the content folder.");

@@ -26,9 +26,14 @@ internal sealed class RgbaJsonConverter : JsonConverter<Rgba>
         var count = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            if (count == 4 || reader.TokenType != JsonTokenType.Number)
+            if (count == 4)
             {
-                throw new JsonException($"A colour array holds 3 or 4 numbers: {Expected}.");
+                throw new JsonException($"A colour array holds 3 or 4 numbers, not more: {Expected}.");
+            }
+
+            if (reader.TokenType != JsonTokenType.Number)
+            {
+                throw new JsonException($"Channel {count} of the colour is a {reader.TokenType.ToString().ToLowerInvariant()}, not a number: {Expected}.");
             }
 
             var channel = reader.GetSingle();

@@ -302,6 +302,13 @@ internal sealed class StoryValidation
     private void CheckStep(string path, ChatProgressionStep step, AICharacter? speaker)
     {
         var affected = AffectedEntity(path, step);
+
+        // Nothing matches the step's own list yet, but its entries are written as patterns, like a condition's.
+        for (var i = 0; i < step.WordList.Count; i++)
+        {
+            CheckPattern($"{path}.WordList[{i}]", step.WordList[i], "word pattern");
+        }
+
         if (affected is not null && step.ShouldUnlockPrompt && step.PromptToUnlock.Length > 0)
         {
             CheckPromptName(path + ".PromptToUnlock", step.PromptToUnlock, affected, "the affected entity");

@@ -20,9 +20,14 @@ internal sealed class Vector2JsonConverter : JsonConverter<Vector2>
         var count = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            if (count == 2 || reader.TokenType != JsonTokenType.Number)
+            if (count == 2)
             {
-                throw new JsonException($"A vector array holds 2 numbers: {Expected}.");
+                throw new JsonException($"A vector array holds 2 numbers, not more: {Expected}.");
+            }
+
+            if (reader.TokenType != JsonTokenType.Number)
+            {
+                throw new JsonException($"Entry {count} of the vector is a {reader.TokenType.ToString().ToLowerInvariant()}, not a number: {Expected}.");
             }
 
             parts[count++] = reader.GetSingle();

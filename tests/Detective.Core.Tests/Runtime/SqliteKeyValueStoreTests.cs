@@ -260,15 +260,21 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [InlineData("int", "5000000000")]
     [InlineData("float", "X'00'")]
     [InlineData("boolean", "1")]
-    public void Opening_a_file_with_a_malformed_row_names_the_key(string type, string value)
+    public void A_malformed_row_is_reported_by_key_and_reads_as_absent_while_the_rest_loads(string type, string value)
     {
-        Open(Sqlite).Dispose();
+        var good = Open(Sqlite);
+        good.SetInt("good key", 7);
+        good.Dispose();
         Execute($"INSERT INTO kv (key, type, value) VALUES ('bad key', '{type}', {value})");
 
-        var thrown = Assert.Throws<InvalidDataException>(() => new SqliteKeyValueStore(DatabasePath));
+        var store = Open(Sqlite) as SqliteKeyValueStore;
 
-        Assert.Contains("\"bad key\"", thrown.Message);
-        Assert.Contains(DatabasePath, thrown.Message);
+        Assert.Contains("\"bad key\"", Assert.Single(store!.UnusableRows));
+        Assert.False(store.HasKey("bad key"));
+        Assert.Equal(-1, store.GetInt("bad key", -1));
+        Assert.Equal(7, store.GetInt("good key"));
+        store.SetInt("bad key", 3);
+        Assert.Equal(3, Reopen(Sqlite, store).GetInt("bad key"));
     }
 
     private IKeyValueStore Open(string kind)

@@ -85,17 +85,20 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_save_file_that_is_not_a_database_is_reported_and_left_untouched()
+    public void A_save_file_that_is_not_a_database_is_moved_aside_unchanged_and_a_new_game_starts()
     {
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
         var save = Path.Combine(data, "save.db");
         File.WriteAllText(save, "not a database at all, but somebody's only copy");
 
-        var thrown = Assert.Throws<Detective.Runtime.SaveStoreException>(() => Play("quit"));
+        var exit = Play("expect \\[popup\\] Saved game unreadable\nquit");
 
-        Assert.Contains(save, thrown.Message, StringComparison.Ordinal);
-        Assert.Equal("not a database at all, but somebody's only copy", File.ReadAllText(save));
+        Assert.Equal(0, exit);
+        var setAside = Assert.Single(Directory.GetFiles(data, "save.db.unreadable-*"));
+        Assert.Equal("not a database at all, but somebody's only copy", File.ReadAllText(setAside));
+        Assert.Contains(Path.GetFileName(setAside), _out.ToString(), StringComparison.Ordinal);
+        Assert.True(File.Exists(save));
     }
 
     private int Play(string script, params string[] extra)

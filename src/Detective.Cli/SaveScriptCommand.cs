@@ -1,0 +1,28 @@
+using Detective.Flow;
+using Detective.Scripting;
+
+namespace Detective.Cli;
+
+/// <summary>
+/// <c>save</c>: saves the game now, as quitting does, and writes <c>[saved] N</c> (the count of saves of this
+/// run) once the save has committed. For testing that a save cut short by a crash loses nothing.
+/// </summary>
+public static class SaveScriptCommand
+{
+    public static void Register(ScriptRunner runner, TextWriter transcript)
+    {
+        var saves = 0;
+        runner.AddCommand("save", _ =>
+        {
+            var game = GameManager.Instance ?? throw new ScriptException("the game has not started");
+            if (game.CurrentStory is null)
+            {
+                throw new ScriptException("there is no story in play to save");
+            }
+
+            game.PersistenceManager.Save(false);
+            transcript.WriteLine($"[saved] {++saves}");
+            transcript.Flush();
+        });
+    }
+}
