@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using Detective.Economy;
 using Detective.Engine;
@@ -438,8 +439,28 @@ public sealed class PersistenceManager : IPersistenceService
             _records.Clear();
         }
 
-        _changes.Run(_store, body);
+        try
+        {
+            _changes.Run(_store, body);
+            _failureShown = false;
+        }
+        catch (Exception e) when (e is IOException or DbException or UnauthorizedAccessException)
+        {
+            // The game goes on from memory: what changed stays unwritten in the writer's eyes and goes out with the next save.
+            Log.LogError($"The game could not be saved: {e.Message}");
+            if (!_failureShown)
+            {
+                _failureShown = true;
+                Game.Scene.Notifications.Launch((int)AINotificationType.newCharacter, NotSavedTitle, NotSavedMessage, NotSavedSeconds);
+            }
+        }
     }
+
+    /// <summary>What the player is told, once until a save succeeds again, when the store refuses a save.</summary>
+    public const string NotSavedTitle = "Not saved";
+    public const string NotSavedMessage = "The game could not be saved. Play on: it is saved again after the next answer.";
+    private const float NotSavedSeconds = 4f;
+    private bool _failureShown;
 
     private void MarkOpened(string storyName) => Write(w => w.SetInt(SaveKeys.HasStartedStory(storyName), 1));
 

@@ -105,7 +105,12 @@ public sealed class SaveMomentTests : IDisposable
         game.EnergyManager.UseEnergy(10);
         game.AddMissionGoal("Find the key");
         _rig.Recorder!.FailAtWrite = failAt;
-        Assert.Throws<IOException>(() => game.SaveAfterMessage());
+        // The refused save is told to the player once and the game plays on.
+        Detective.Flow.NotificationTemplates.Install(_rig.Game.Scene.Notifications);
+        game.SaveAfterMessage();
+        game.SaveAfterMessage();
+        _rig.Game.Tick(0.1);
+        Assert.Single(_rig.Game.Lines, l => l == "[notification] Not saved | The game could not be saved. Play on: it is saved again after the next answer.");
         if (saveAgain)
         {
             _rig.Recorder.FailAtWrite = null;
