@@ -7,11 +7,12 @@ public sealed class DesktopOptions
 {
     public const string Usage = """
         usage: detective-desktop [--content DIR] [--data DIR] [--offline] [--endpoint URL] [--model NAME] [--timeout SECONDS]
-                                 [--script FILE] [--screenshot FILE] [--frames N] [--measure-fps SECONDS]
+                                 [--script FILE] [--screenshot FILE] [--frames N] [--measure-fps SECONDS] [--no-vsync]
           --script FILE          play the script's commands first (adds: screenshot FILE); the window closes after it
           --screenshot FILE      save the window as PNG after --frames N drawn frames (1 if not given), then close
           --frames N             close after N drawn frames
           --measure-fps SECONDS  once the script (if any) has run, count drawn frames for that long, print "fps N", close
+          --no-vsync             draw frames as fast as they come instead of waiting for the display's refresh
         """;
 
     public string? ScriptPath { get; private init; }
@@ -23,6 +24,9 @@ public sealed class DesktopOptions
     public double? MeasureFpsSeconds { get; private init; }
 
     public bool ShowHelp { get; private init; }
+
+    /// <summary>Whether frames are drawn without waiting for the display's refresh (for measuring the frame rate).</summary>
+    public bool NoVsync { get; private init; }
 
     /// <summary>How many drawn frames the screenshot waits for, or the run lasts.</summary>
     public int? FrameTarget => Frames ?? (ScreenshotPath is null ? null : 1);
@@ -37,6 +41,7 @@ public sealed class DesktopOptions
         int? frames = null;
         double? measure = null;
         var help = false;
+        var noVsync = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -53,6 +58,9 @@ public sealed class DesktopOptions
                 case "--measure-fps":
                     measure = PositiveSeconds(args[i], Value(args, ref i));
                     break;
+                case "--no-vsync":
+                    noVsync = true;
+                    break;
                 case "-h" or "--help":
                     help = true;
                     break;
@@ -61,7 +69,7 @@ public sealed class DesktopOptions
             }
         }
 
-        return new DesktopOptions { ScriptPath = script, ScreenshotPath = screenshot, Frames = frames, MeasureFpsSeconds = measure, ShowHelp = help };
+        return new DesktopOptions { ScriptPath = script, ScreenshotPath = screenshot, Frames = frames, MeasureFpsSeconds = measure, ShowHelp = help, NoVsync = noVsync };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

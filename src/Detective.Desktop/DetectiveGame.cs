@@ -52,6 +52,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         {
             PreferredBackBufferWidth = DefaultWidth,
             PreferredBackBufferHeight = DefaultHeight,
+            SynchronizeWithVerticalRetrace = !options.NoVsync,
         };
 
         // One Update per Draw with the real elapsed time; a fixed step would tick extra frames when drawing is slow.

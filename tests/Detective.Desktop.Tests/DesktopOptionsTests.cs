@@ -5,13 +5,14 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void Reads_every_option()
     {
-        var options = DesktopOptions.Parse(["--script", "s.txt", "--screenshot", "shot.png", "--frames", "30", "--measure-fps", "2.5"]);
+        var options = DesktopOptions.Parse(["--script", "s.txt", "--screenshot", "shot.png", "--frames", "30", "--measure-fps", "2.5", "--no-vsync"]);
 
         Assert.Equal("s.txt", options.ScriptPath);
         Assert.Equal("shot.png", options.ScreenshotPath);
         Assert.Equal(30, options.FrameTarget);
         Assert.Equal(2.5, options.MeasureFpsSeconds);
         Assert.True(options.RunsToCompletion);
+        Assert.True(options.NoVsync);
     }
 
     [Fact]

@@ -10,6 +10,10 @@ public sealed class FrameLoop
     private readonly List<IFrameUpdatable> _updatables = [];
     private readonly Dictionary<IFrameUpdatable, Component> _owners = [];
 
+    // Reused each frame, so a frame allocates nothing; a tick inside a tick takes a copy of its own.
+    private readonly List<IFrameUpdatable> _frameUpdatables = [];
+    private int _tickDepth;
+
     public FrameLoop(IDebugLog log)
     {
         Log = log;
@@ -31,19 +35,32 @@ public sealed class FrameLoop
         Clock.Advance(deltaSeconds);
         Context.RunPending();
         Routines.ResumeTimed();
-        foreach (var updatable in _updatables.ToArray())
+        // A component added or removed by an update takes effect from the next frame.
+        var updatables = _tickDepth == 0 ? _frameUpdatables : [];
+        updatables.Clear();
+        updatables.AddRange(_updatables);
+        _tickDepth++;
+        try
         {
-            if (_owners.TryGetValue(updatable, out var owner) && owner.Node.ActiveInHierarchy)
+            foreach (var updatable in updatables)
             {
-                try
+                if (_owners.TryGetValue(updatable, out var owner) && owner.Node.ActiveInHierarchy)
                 {
-                    updatable.Update(deltaSeconds);
-                }
-                catch (Exception e)
-                {
-                    Log.LogError($"{owner.GetType().Name}.Update failed: {e}");
+                    try
+                    {
+                        updatable.Update(deltaSeconds);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.LogError($"{owner.GetType().Name}.Update failed: {e}");
+                    }
                 }
             }
+        }
+        finally
+        {
+            _tickDepth--;
+            updatables.Clear();
         }
 
         Routines.ResumeEndOfFrame();
