@@ -22,6 +22,9 @@ public sealed class Routine
 
     internal Func<bool>? Until { get; set; }
 
+    /// <summary>The frame a one-frame wait began in; the routine resumes in a later one. -1 when not waiting a frame.</summary>
+    internal long WaitingFrame { get; set; } = -1;
+
     internal Routine? AwaitedRoutine { get; set; }
 
     internal bool AtEndOfFrame { get; set; }

@@ -15,6 +15,10 @@ public sealed class RoutineRunner
     private readonly IDebugLog _log;
     private readonly List<Routine> _routines = [];
 
+    // Reused each frame, so resuming allocates nothing; a resume inside a resume takes a list of its own.
+    private readonly List<Routine> _resuming = [];
+    private int _resumeDepth;
+
     public RoutineRunner(GameClock clock, IDebugLog log)
     {
         _clock = clock;
@@ -55,39 +59,79 @@ public sealed class RoutineRunner
 
     internal void ResumeTimed()
     {
-        var waiting = _routines.ToList();
-        bool resumedAny;
-        do
+        var waiting = Snapshot();
+        try
         {
-            // Repeat so a routine waiting on one that ended later in this pass still resumes this frame.
-            resumedAny = false;
-            foreach (var routine in waiting.ToArray())
+            bool resumedAny;
+            do
             {
-                if (routine.IsRunning && !routine.AtEndOfFrame && IsReady(routine))
+                // Repeat so a routine waiting on one that ended later in this pass still resumes this frame.
+                resumedAny = false;
+                for (var i = 0; i < waiting.Count; i++)
                 {
-                    waiting.Remove(routine);
-                    Step(routine);
-                    resumedAny = true;
+                    var routine = waiting[i];
+                    if (routine.IsRunning && !routine.AtEndOfFrame && IsReady(routine))
+                    {
+                        waiting.RemoveAt(i--);
+                        Step(routine);
+                        resumedAny = true;
+                    }
                 }
             }
+            while (resumedAny && waiting.Count > 0);
         }
-        while (resumedAny && waiting.Count > 0);
+        finally
+        {
+            Release(waiting);
+        }
     }
 
     internal void ResumeEndOfFrame()
     {
-        foreach (var routine in _routines.ToArray())
+        var ending = Snapshot();
+        try
         {
-            if (routine.IsRunning && routine.AtEndOfFrame)
+            foreach (var routine in ending)
             {
-                routine.AtEndOfFrame = false;
-                Step(routine);
+                if (routine.IsRunning && routine.AtEndOfFrame)
+                {
+                    routine.AtEndOfFrame = false;
+                    Step(routine);
+                }
             }
         }
+        finally
+        {
+            Release(ending);
+        }
+    }
+
+    private List<Routine> Snapshot()
+    {
+        var list = _resumeDepth == 0 ? _resuming : [];
+        _resumeDepth++;
+        list.AddRange(_routines);
+        return list;
+    }
+
+    private void Release(List<Routine> list)
+    {
+        _resumeDepth--;
+        list.Clear();
     }
 
     private bool IsReady(Routine routine)
     {
+        if (routine.WaitingFrame >= 0)
+        {
+            if (_clock.Frame <= routine.WaitingFrame)
+            {
+                return false;
+            }
+
+            routine.WaitingFrame = -1;
+        }
+
         if (routine.AwaitedRoutine is { } awaited)
         {
             if (awaited.IsRunning)
@@ -145,7 +189,7 @@ public sealed class RoutineRunner
             {
                 case null:
                     // One frame: resumes at the next tick.
-                    routine.Until = NextFrame(_clock.Frame);
+                    routine.WaitingFrame = _clock.Frame;
                     return;
                 case WaitForSeconds wait:
                     routine.ResumeAt = _clock.Time + wait.Seconds;
@@ -174,11 +218,9 @@ public sealed class RoutineRunner
                     continue;
                 default:
                     _log.LogWarning($"Routine of {routine.Owner.GetType().Name} yielded {top.Current.GetType().Name}; treated as one frame.");
-                    routine.Until = NextFrame(_clock.Frame);
+                    routine.WaitingFrame = _clock.Frame;
                     return;
             }
         }
     }
-
-    private Func<bool> NextFrame(long frame) => () => _clock.Frame > frame;
 }
