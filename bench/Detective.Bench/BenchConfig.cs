@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Diagnosers;
 using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Detective.Bench;
@@ -19,7 +17,5 @@ public sealed class BenchConfig : ManualConfig
         Add(DefaultConfig.Instance);
         AddJob(Job.Default.WithWarmupCount(3).WithIterationCount(15).WithToolchain(InProcessEmitToolchain.Instance));
         AddDiagnoser(MemoryDiagnoser.Default);
-        SummaryStyle = SummaryStyle.Default.WithRatioStyle(RatioStyle.Percentage);
-        Options |= ConfigOptions.JoinSummary;
     }
 }
