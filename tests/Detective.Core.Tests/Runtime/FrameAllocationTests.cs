@@ -1,6 +1,7 @@
 using System.Collections;
 using Detective.Plane;
 using Detective.Runtime;
+using Detective.Tests.Plane;
 
 namespace Detective.Tests.Runtime;
 
@@ -48,6 +49,30 @@ public sealed class FrameAllocationTests : IDisposable
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_cockpit_frame_whose_readings_look_the_same_allocates_nothing()
+    {
+        using var rig = new PlaneRig();
+        var wrong = PlaneRig.Calm();
+        wrong.DesiredThrust = 0.9f;
+        wrong.DesiredGear = true;
+        var controller = rig.Start(wrong);
+        rig.Frame(0f);
+        var said = rig.Said.Count();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            controller.Update(0f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The warnings were said once, when the controls first went wrong, and the readouts still show the flight.
+        Assert.Equal(said, rig.Said.Count());
+        Assert.Contains("Thrust: 50% (", controller.thrustText.Text, StringComparison.Ordinal);
     }
 
     private static IEnumerator EveryFrame()
