@@ -111,6 +111,9 @@ public sealed class DetectiveGame : Game, IScriptHost
 
         _mirror = new NodeMirror(_app.Scene.Root, new MirrorContext(_desktop, _fonts, _textures, Log));
         base.LoadContent();
+
+        // Started here, once the graphics are ready, so that the content read meanwhile is not waited for twice.
+        _app.Start();
     }
 
     protected override void Update(GameTime gameTime)
