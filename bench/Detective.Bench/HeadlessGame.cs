@@ -30,7 +30,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Plays script commands through the screens, as <c>detective play</c> does, without quitting at the end.</summary>
     public void Play(params string[] lines)
     {
-        var runner = new ScriptRunner(App, new NoScreenshots(), TextWriter.Null) { Errors = Console.Error };
+        using var runner = new ScriptRunner(App, new NoScreenshots(), TextWriter.Null) { Errors = Console.Error };
         ChatScriptCommands.Register(runner);
         MapScriptCommands.Register(runner);
         PlaneScriptCommands.Register(runner);
