@@ -7,12 +7,13 @@ public sealed class DesktopOptions
 {
     public const string Usage = """
         usage: detective-desktop [--content DIR] [--data DIR] [--offline] [--endpoint URL] [--model NAME] [--timeout SECONDS]
-                                 [--script FILE] [--screenshot FILE] [--frames N] [--measure-fps SECONDS] [--window WxH]
+                                 [--script FILE] [--screenshot FILE] [--frames N] [--measure-fps SECONDS] [--window WxH] [--no-vsync]
           --script FILE          play the script's commands first (adds: screenshot FILE); the window closes after it
           --screenshot FILE      save the window as PNG after --frames N drawn frames (1 if not given), then close
           --frames N             close after N drawn frames
           --measure-fps SECONDS  once the script (if any) has run, count drawn frames for that long, print "fps N", close
           --window WxH           open the window at that size in pixels (540x960 if not given)
+          --no-vsync             draw frames as fast as they come instead of waiting for the display's refresh
         """;
 
     public string? ScriptPath { get; private init; }
@@ -27,6 +28,8 @@ public sealed class DesktopOptions
 
     /// <summary>The window's starting size in pixels, or null for the default.</summary>
     public (int Width, int Height)? WindowSize { get; private init; }
+    /// <summary>Whether frames are drawn without waiting for the display's refresh (for measuring the frame rate).</summary>
+    public bool NoVsync { get; private init; }
 
     /// <summary>How many drawn frames the screenshot waits for, or the run lasts.</summary>
     public int? FrameTarget => Frames ?? (ScreenshotPath is null ? null : 1);
@@ -42,6 +45,7 @@ public sealed class DesktopOptions
         double? measure = null;
         var help = false;
         (int, int)? window = null;
+        var noVsync = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -61,6 +65,9 @@ public sealed class DesktopOptions
                 case "--window":
                     window = Size(args[i], Value(args, ref i));
                     break;
+                case "--no-vsync":
+                    noVsync = true;
+                    break;
                 case "-h" or "--help":
                     help = true;
                     break;
@@ -69,7 +76,7 @@ public sealed class DesktopOptions
             }
         }
 
-        return new DesktopOptions { ScriptPath = script, ScreenshotPath = screenshot, Frames = frames, MeasureFpsSeconds = measure, ShowHelp = help, WindowSize = window };
+        return new DesktopOptions { ScriptPath = script, ScreenshotPath = screenshot, Frames = frames, MeasureFpsSeconds = measure, ShowHelp = help, WindowSize = window, NoVsync = noVsync };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

@@ -54,6 +54,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         {
             PreferredBackBufferWidth = options.WindowSize?.Width ?? DefaultWidth,
             PreferredBackBufferHeight = options.WindowSize?.Height ?? DefaultHeight,
+            SynchronizeWithVerticalRetrace = !options.NoVsync,
         };
 
         // One Update per Draw with the real elapsed time; a fixed step would tick extra frames when drawing is slow.
@@ -112,6 +113,9 @@ public sealed class DetectiveGame : Game, IScriptHost
 
         _mirror = new NodeMirror(_app.Scene.Root, new MirrorContext(_desktop, _fonts, _textures, Log));
         base.LoadContent();
+
+        // Started here, once the graphics are ready, so that the content read meanwhile is not waited for twice.
+        _app.Start();
     }
 
     protected override void Update(GameTime gameTime)

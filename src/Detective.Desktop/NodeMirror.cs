@@ -57,10 +57,23 @@ public sealed class NodeMirror
         view.BeginChildren();
         var shown = 0;
         var children = node.Children;
+        var list = view as ScrollListView;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            var childView = Sync(child, new ChildSlot(view.ChildHost, node.Layout, shown, node.GridColumns));
+            NodeView childView;
+            if (list is not null && _views.TryGetValue(child, out var known) && list.IsFarOutOfView(known))
+            {
+                // An entry far outside a long list's window keeps its widgets as they are until it scrolls near.
+                known.SeenInPass = _pass;
+                KeepAlive(known);
+                childView = known;
+            }
+            else
+            {
+                childView = Sync(child, new ChildSlot(view.ChildHost, node.Layout, shown, node.GridColumns));
+            }
+
             view.AddChild(childView);
             if (child.ActiveSelf)
             {

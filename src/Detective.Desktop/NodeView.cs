@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.UI;
+using MyraThickness = Myra.Graphics2D.Thickness;
 
 namespace Detective.Desktop;
 
@@ -20,6 +21,7 @@ public abstract class NodeView
     private (LayoutKind Layout, bool HasChildren)? _shape;
     private (Rgba Color, bool Blocks)? _background;
     private (Container? Host, int Left, int Top, float Fill, int Row, int Column)? _placement;
+    private (int? Width, int? Height, HorizontalAlignment Horizontal, VerticalAlignment Vertical, MyraThickness Margin, MyraThickness Padding, float Scale, float Opacity)? _layout;
     private IBrush? _styleBackground;
     private (int Spacing, int GridColumns)? _arrangement;
 
@@ -62,6 +64,7 @@ public abstract class NodeView
             _shape = shape;
             _background = null;
             _placement = null;
+            _layout = null;
             _arrangement = null;
             Visual = CreateVisual();
             ChildHost = CreateChildHost(shape.Item2);
@@ -192,15 +195,22 @@ public abstract class NodeView
             horizontal = HorizontalAlignment.Stretch;
         }
 
-        Outer.Width = Units.Size(node.Size.X);
-        Outer.Height = Units.Size(node.Size.Y);
-        Outer.HorizontalAlignment = horizontal;
-        Outer.VerticalAlignment = vertical;
-        Outer.Margin = Units.Thickness(node.Margin);
-        PaddingTarget.Padding = Units.Thickness(node.Padding);
-        Outer.Scale = new Vector2(scale);
-        Outer.TransformOrigin = Centre;
-        Outer.Opacity = Math.Clamp(opacity, 0f, 1f);
+        // Set on change only: hundreds of entries in a long list would otherwise be touched every frame.
+        var layout = (Units.Size(node.Size.X), Units.Size(node.Size.Y), horizontal, vertical, Units.Thickness(node.Margin), Units.Thickness(node.Padding), scale, Math.Clamp(opacity, 0f, 1f));
+        if (_layout != layout)
+        {
+            _layout = layout;
+            Outer.Width = layout.Item1;
+            Outer.Height = layout.Item2;
+            Outer.HorizontalAlignment = horizontal;
+            Outer.VerticalAlignment = vertical;
+            Outer.Margin = layout.Item5;
+            PaddingTarget.Padding = layout.Item6;
+            Outer.Scale = new Vector2(scale);
+            Outer.TransformOrigin = Centre;
+            Outer.Opacity = layout.Item8;
+        }
+
         if (_background != (node.Background, node.BlocksInput))
         {
             _background = (node.Background, node.BlocksInput);

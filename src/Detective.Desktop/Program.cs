@@ -57,20 +57,18 @@ public static class Program
         try
         {
             using var app = new GameApplication(services);
+
+            // The content is checked and read while the window and its graphics come up; the game starts once both are ready.
+            app.PrepareContent();
             using var game = new DetectiveGame(app, options, script);
             try
             {
-                app.Start();
+                game.Run();
             }
             catch (Exception e) when (e is ContentInvalidException or ContentLoadException)
             {
                 Console.Error.WriteLine($"detective-desktop: {e.Message}");
                 return ExitStartFailed;
-            }
-
-            try
-            {
-                game.Run();
             }
             finally
             {

@@ -23,7 +23,8 @@ public sealed class ScrollListView : NodeView
     }
 
     // Always a container: an empty list still scrolls once entries arrive.
-    protected override Container? CreateChildHost(bool hasChildren) => LayoutContainer.Create(Node.Layout);
+    protected override Container? CreateChildHost(bool hasChildren) =>
+        Node.Layout == LayoutKind.Vertical ? new ScrolledStackPanel() : LayoutContainer.Create(Node.Layout);
 
     protected override Widget Compose(Widget visual, Container? childHost)
     {
@@ -35,6 +36,22 @@ public sealed class ScrollListView : NodeView
 
     protected override void ApplyKind()
     {
+    }
+
+    /// <summary>
+    /// Whether an entry of this list lies more than a window's height above or below what the list shows,
+    /// judged by the last layout. Only the entries of a vertical list can be judged so.
+    /// </summary>
+    public bool IsFarOutOfView(NodeView entry)
+    {
+        var window = _scroll.ActualBounds.Height;
+        if (Node.Layout != LayoutKind.Vertical || window <= 0 || entry.Outer.Parent != ChildHost || !entry.Outer.Visible)
+        {
+            return false;
+        }
+
+        var bounds = entry.Outer.Bounds;
+        return bounds.Bottom < _scroll.ScrollPosition.Y - window || bounds.Top > _scroll.ScrollPosition.Y + (2 * window);
     }
 
     protected override void AfterChildren()

@@ -17,8 +17,11 @@ public sealed class GameApplication : IDisposable
 {
     public const string GameName = "Detective";
 
+    private readonly ActionButtonTable _buttons = new();
+
     // Only the transport made here is disposed here; one the host supplied is the host's.
     private ICompletionTransport? _transport;
+    private Task<AllStoriesInfo>? _content;
 
     public GameApplication(PlatformServices services)
     {
@@ -42,17 +45,23 @@ public sealed class GameApplication : IDisposable
     public event Action? QuitRequested;
 
     /// <summary>
-    /// Makes the calling thread the game thread, checks and loads the content, assembles the game's
-    /// services and screens, and starts the saved or the default story.
+    /// Starts checking and loading the content on a worker thread, so that a host can open its window
+    /// meanwhile; <see cref="Start"/> waits for it and reports its failures. Optional: Start does it otherwise.
+    /// </summary>
+    public void PrepareContent() => _content ??= Task.Run(LoadContent);
+
+    /// <summary>
+    /// Makes the calling thread the game thread, checks and loads the content (unless prepared), assembles
+    /// the game's services and screens, and starts the saved or the default story.
     /// </summary>
     /// <exception cref="ContentInvalidException">The content breaks the authoring rules; nothing is started.</exception>
+    /// <exception cref="ContentLoadException">A content file cannot be read; nothing is started.</exception>
     public void Start()
     {
         Scene.Loop.Context.Install();
         var log = Services.Log;
-        var buttons = new ActionButtonTable();
-        ContentValidator.ValidateOrThrow(Services.Content, buttons);
-        var catalog = ContentLoader.LoadCatalog(Services.Content);
+        var buttons = _buttons;
+        var catalog = _content is null ? LoadContent() : _content.GetAwaiter().GetResult();
 
         NotificationTemplates.Install(Scene.Notifications);
         var transport = Services.Transport ?? (_transport = CompletionTransports.Create(Services.Settings, log));
@@ -127,6 +136,13 @@ public sealed class GameApplication : IDisposable
         }
 
         return true;
+    }
+
+    // Touches only the content folder and the button table, which nothing else uses until Start.
+    private AllStoriesInfo LoadContent()
+    {
+        ContentValidator.ValidateOrThrow(Services.Content, _buttons);
+        return ContentLoader.LoadCatalog(Services.Content);
     }
 
     /// <summary>Ends the game as the application does when it quits: the story in play is saved.</summary>

@@ -15,6 +15,9 @@ namespace Detective.Flow;
 /// </summary>
 public sealed class GameManager : Component
 {
+    // The countdown waits a second at a time; one wait serves every tick.
+    private static readonly WaitForSeconds OneSecond = new(1);
+
     public ChatManager ChatManager = null!;
     public NotificationService NotificationService = null!;
     public INarrator StoryManager = null!;
@@ -329,7 +332,7 @@ public sealed class GameManager : Component
     }
 
     /// <summary>The countdown's label: minutes unpadded, seconds in two digits.</summary>
-    public static string FormatTimer(int seconds) => string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", seconds / 60, seconds % 60);
+    public static string FormatTimer(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
 
     public void StoreSavePoint()
     {
@@ -496,7 +499,7 @@ public sealed class GameManager : Component
 
             Scene.Transcript.Write("timer", label);
             CurrentTimer--;
-            yield return new WaitForSeconds(1);
+            yield return OneSecond;
         }
 
         TimerEndProgressionStep = [];

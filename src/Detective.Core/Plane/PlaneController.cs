@@ -135,6 +135,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
     private readonly HashSet<Node> _pulsing = [];
     private readonly Dictionary<Node, SinScaler> _pulses = [];
+    private readonly PanelLine _line = new();
     private double _nextHeightLog;
 
     /// <summary>True once the start has run, whether or not it switched the controller off for good.</summary>
@@ -354,18 +355,18 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         }
 
         var altitudeWrong = Math.Abs(altitude - DesiredAltitude) > 2000 && !(altitude < DesiredAltitude && state.IsLanding);
-        altitudeText.Text = (altitudeWrong ? Red : Green) + "Altitude: " + Fixed(altitude, 0) + " ft";
+        _line.Begin().Add(altitudeWrong ? Red : Green).Add("Altitude: ").Add(altitude, "F0").Add(" ft").ShowOn(altitudeText);
         Pulse(altitudeText, altitudeWrong);
         if (altitudeWrong)
         {
             f++;
         }
 
-        airspeedText.Text = "Airspeed: " + Fixed(airspeed, 0) + " mph";
-        headwindText.Text = "Headwind: " + Fixed(headwind, 0) + " mph";
-        fuelText.Text = "Fuel: " + Fixed(fuel, 0) + " lbs";
-        engine1Text.Text = "Engine 1: " + (flapsToggle.IsOn ? "<#1BEC00>OK" : "<#B71C00>OFF");
-        engine2Text.Text = "Engine 2: " + (brakeToggle.IsOn ? "<#B71C00>FIRE" : DesiredBrakes ? "<#B71C00>Off" : "<#1BEC00>OFF");
+        _line.Begin().Add("Airspeed: ").Add(airspeed, "F0").Add(" mph").ShowOn(airspeedText);
+        _line.Begin().Add("Headwind: ").Add(headwind, "F0").Add(" mph").ShowOn(headwindText);
+        _line.Begin().Add("Fuel: ").Add(fuel, "F0").Add(" lbs").ShowOn(fuelText);
+        _line.Begin().Add("Engine 1: ").Add(flapsToggle.IsOn ? "<#1BEC00>OK" : "<#B71C00>OFF").ShowOn(engine1Text);
+        _line.Begin().Add("Engine 2: ").Add(brakeToggle.IsOn ? "<#B71C00>FIRE" : DesiredBrakes ? "<#B71C00>Off" : "<#1BEC00>OFF").ShowOn(engine2Text);
 
         f += CheckThrust(thrustControl);
         f += CheckYaw();
@@ -377,8 +378,6 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
     // Seven significant digits, so 0.3 × 100 reads 30 and not the float's exact 30.000002.
     private static string General(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
-
-    private static string Fixed(float value, int decimals) => value.ToString(decimals == 0 ? "F0" : "F1", CultureInfo.InvariantCulture);
 
     private void StartScenario()
     {
@@ -423,29 +422,36 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
     private int CheckThrust(float control)
     {
-        var percent = General(control * 100f) + "% (" + Fixed(thrust, 0) + " N)";
-        if (Math.Abs(control - DesiredThrust) <= 0.05f)
+        var good = Math.Abs(control - DesiredThrust) <= 0.05f;
+        _line.Begin().Add(good ? Green : Red).Add("Thrust: ").Add(control * 100f, "G7").Add("% (").Add(thrust, "F0").Add(" N)").ShowOn(thrustText);
+        if (good)
         {
             GoodThrust = true;
-            thrustText.Text = Green + "Thrust: " + percent;
             ThrustAlarms.AllGood();
             return 0;
         }
 
         if (DesiredThrust > control)
         {
-            Warn(ref GoodThrust, "Thrust is to low! Please raise the thrust to: " + General(DesiredThrust * 100f) + "%");
+            if (Warns(ref GoodThrust))
+            {
+                Say("Thrust is to low! Please raise the thrust to: " + General(DesiredThrust * 100f) + "%");
+            }
+
             OutOfPowerPossible = true;
             ThrustAlarms.ShouldGoUp();
         }
         else
         {
             ThrustAlarms.ShouldGoDown();
-            Warn(ref GoodThrust, "Thrust is to high! Please lower the thrust to: " + General(DesiredThrust * 100f) + "%");
+            if (Warns(ref GoodThrust))
+            {
+                Say("Thrust is to high! Please lower the thrust to: " + General(DesiredThrust * 100f) + "%");
+            }
+
             ExplosionPossible = true;
         }
 
-        thrustText.Text = Red + "Thrust: " + percent;
         return 1;
     }
 
@@ -455,7 +461,11 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         if (wrong)
         {
             Point(YawAlarms, DesiredYaw > yaw);
-            Warn(ref GoodYaw, "Please adjust Yaw to:" + General(DesiredYaw) + "deg");
+            if (Warns(ref GoodYaw))
+            {
+                Say("Please adjust Yaw to:" + General(DesiredYaw) + "deg");
+            }
+
             LostControlPossible = true;
         }
         else
@@ -465,9 +475,9 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         }
 
         var colour = wrong ? Red : Green;
-        yawText.Text = colour + "Desired: " + Fixed(yaw, 1) + " deg";
+        _line.Begin().Add(colour).Add("Desired: ").Add(yaw, "F1").Add(" deg").ShowOn(yawText);
         yaw = PlaneObject!.yaw;
-        realYawText.Text = colour + "Yaw: " + Fixed(yaw, 1) + " deg";
+        _line.Begin().Add(colour).Add("Yaw: ").Add(yaw, "F1").Add(" deg").ShowOn(realYawText);
         return wrong ? 4 : 0;
     }
 
@@ -477,7 +487,11 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         if (wrong)
         {
             Point(RollAlarms, DesiredRoll > roll);
-            Warn(ref GoodRoll, "Please adjust Roll to:" + General(DesiredRoll) + "deg");
+            if (Warns(ref GoodRoll))
+            {
+                Say("Please adjust Roll to:" + General(DesiredRoll) + "deg");
+            }
+
             LostControlPossible = true;
         }
         else
@@ -487,9 +501,9 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         }
 
         var colour = wrong ? Red : Green;
-        rollText.Text = colour + "Desired: " + Fixed(roll, 1) + " deg";
+        _line.Begin().Add(colour).Add("Desired: ").Add(roll, "F1").Add(" deg").ShowOn(rollText);
         roll = PlaneObject!.roll;
-        realRollText.Text = colour + "Roll: " + Fixed(roll, 1) + " deg";
+        _line.Begin().Add(colour).Add("Roll: ").Add(roll, "F1").Add(" deg").ShowOn(realRollText);
         return wrong ? 4 : 0;
     }
 
@@ -497,10 +511,14 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     {
         var wrong = Math.Abs(pitch - DesiredPitch) > 0.25f;
         var colour = wrong ? Red : Green;
-        pitchText.Text = colour + "Desired: " + Fixed(pitch * 10f, 1) + " deg";
+        _line.Begin().Add(colour).Add("Desired: ").Add(pitch * 10f, "F1").Add(" deg").ShowOn(pitchText);
         if (wrong)
         {
-            Warn(ref GoodPitch, "Please adjust pitch to:" + General(DesiredPitch) + "deg");
+            if (Warns(ref GoodPitch))
+            {
+                Say("Please adjust pitch to:" + General(DesiredPitch) + "deg");
+            }
+
             if (DesiredPitch > pitch)
             {
                 LostControlPossible = true;
@@ -519,7 +537,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         }
 
         pitch = PlaneObject!.pitch;
-        realPitchText.Text = colour + "Pitch: " + Fixed(pitch * 10f, 1) + " deg";
+        _line.Begin().Add(colour).Add("Pitch: ").Add(pitch * 10f, "F1").Add(" deg").ShowOn(realPitchText);
         return wrong ? 1 : 0;
     }
 
@@ -530,7 +548,11 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         Pulse(fuelDumpButton, fuelWrong);
         if (fuelWrong)
         {
-            Warn(ref GoodFuel, state.DumpingFuelMessage);
+            if (Warns(ref GoodFuel))
+            {
+                Say(state.DumpingFuelMessage);
+            }
+
             ExplosionPossible = true;
             f++;
         }
@@ -543,7 +565,11 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         Pulse(flapsToggle, engine1Wrong);
         if (engine1Wrong)
         {
-            Warn(ref GoodFlaps, "Warning! Please toggle Engine 1: " + (DesiredFlaps ? "On" : "Off"));
+            if (Warns(ref GoodFlaps))
+            {
+                Say("Warning! Please toggle Engine 1: " + (DesiredFlaps ? "On" : "Off"));
+            }
+
             OutOfPowerPossible = true;
             f++;
         }
@@ -556,7 +582,11 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         Pulse(brakeToggle, engine2Wrong);
         if (engine2Wrong)
         {
-            Warn(ref GoodBrakes, "Warning! Please toggle Engine 2: " + (DesiredBrakes ? "On" : "Off"));
+            if (Warns(ref GoodBrakes))
+            {
+                Say("Warning! Please toggle Engine 2: " + (DesiredBrakes ? "On" : "Off"));
+            }
+
             OutOfPowerPossible = true;
             ExplosionPossible = true;
             f++;
@@ -570,7 +600,11 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         Pulse(gearToggle, gearWrong);
         if (gearWrong)
         {
-            Warn(ref GoodGears, "Warning! Please " + (DesiredGear ? "lower " : "raise ") + "your landing gear");
+            if (Warns(ref GoodGears))
+            {
+                Say("Warning! Please " + (DesiredGear ? "lower " : "raise ") + "your landing gear");
+            }
+
             f++;
         }
         else
@@ -621,14 +655,20 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     }
 
     // A warning is said once per episode of a wrong control: only when the control was right before.
-    private void Warn(ref bool good, string message)
+    // Its text is built only then, so a frame with nothing new to say allocates nothing.
+    private static bool Warns(ref bool good)
     {
-        if (good && message.Length > 0)
+        var wasGood = good;
+        good = false;
+        return wasGood;
+    }
+
+    private void Say(string message)
+    {
+        if (message.Length > 0)
         {
             SendMessage(message);
         }
-
-        good = false;
     }
 
     private static void Point(TwoSinArrowController arrows, bool up)

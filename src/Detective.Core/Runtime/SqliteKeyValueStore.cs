@@ -12,6 +12,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private const string IntType = "int";
     private const string FloatType = "float";
     private const string StringType = "string";
+    private const int SmallInts = 256;
+
+    private static readonly object[] SmallIntBoxes = [.. Enumerable.Range(0, SmallInts).Select(i => (object)i)];
 
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
@@ -268,31 +271,39 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private void LoadAll()
     {
+        // Sized once: growing a dictionary this large reallocates arrays on the large-object heap.
+        using (var count = _connection.CreateCommand())
+        {
+            count.CommandText = "SELECT count(*) FROM kv";
+            _cache.EnsureCapacity((int)Math.Min((long)count.ExecuteScalar()!, int.MaxValue));
+        }
+
+        // The type comes as a number and each value through its own getter, so rows are read without boxing.
         using var select = _connection.CreateCommand();
-        select.CommandText = "SELECT key, type, value FROM kv";
+        select.CommandText =
+            "SELECT key, CASE type WHEN 'int' THEN 1 WHEN 'float' THEN 2 WHEN 'string' THEN 3 ELSE 0 END, typeof(value), value, type FROM kv";
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(1))
+            if (reader.IsDBNull(0) || reader.IsDBNull(4))
             {
                 _unusableRows.Add($"a row without {(reader.IsDBNull(0) ? "a key" : "a type")}");
                 continue;
             }
 
             var key = reader.GetString(0);
-            var type = reader.GetString(1);
-            object? value = (type, reader.GetValue(2)) switch
+            object? value = (reader.GetInt32(1), reader.GetString(2)) switch
             {
-                (IntType, long number) when number is >= int.MinValue and <= int.MaxValue => (int)number,
-                (FloatType, double number) => (float)number,
-                (FloatType, long number) => (float)number,
-                (FloatType, DBNull) => float.NaN,
-                (StringType, string text) => text,
+                (1, "integer") when reader.GetInt64(3) is >= int.MinValue and <= int.MaxValue and var number => Box((int)number),
+                (2, "real") => reader.GetFloat(3),
+                (2, "integer") => (float)reader.GetInt64(3),
+                (2, "null") => float.NaN,
+                (3, "text") => reader.GetString(3),
                 _ => null,
             };
             if (value is null)
             {
-                _unusableRows.Add($"\"{key}\" holds {Describe(reader.GetValue(2))} under type \"{type}\"");
+                _unusableRows.Add($"\"{key}\" holds {Describe(reader.GetValue(3))} under type \"{reader.GetString(4)}\"");
                 continue;
             }
 
@@ -311,6 +322,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             throw new InvalidDataException($"Saved state {FilePath} is damaged: {result}");
         }
     }
+
+    // Most saved ints are flags, counts and speakers; sharing their boxes keeps the cache small.
+    private static object Box(int value) => value is >= 0 and < SmallInts ? SmallIntBoxes[value] : value;
 
     private static string Describe(object stored) => stored switch
     {

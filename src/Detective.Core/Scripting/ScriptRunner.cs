@@ -10,7 +10,7 @@ namespace Detective.Scripting;
 /// screens show as transcript lines. Commands that need a control wait for it in game time, so waiting
 /// costs no wall time.
 /// </summary>
-public sealed class ScriptRunner
+public sealed class ScriptRunner : IDisposable
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 2;
@@ -67,6 +67,9 @@ public sealed class ScriptRunner
 
     /// <summary>The handler registered under <paramref name="name"/>, so a screen that replaces it can hand on what it does not handle.</summary>
     public bool TryGetCommand(string name, out Action<ScriptCommand> handler) => _commands.TryGetValue(name, out handler!);
+
+    /// <summary>Stops recording the game's transcript lines, for a game that goes on after its script.</summary>
+    public void Dispose() => _app.Scene.Transcript.LineWritten -= OnLine;
 
     /// <summary>Ticks one frame of <see cref="FrameStep"/>.</summary>
     public void TickFrame() => _app.Tick(FrameStep);

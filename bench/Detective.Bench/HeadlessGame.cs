@@ -1,0 +1,50 @@
+using Detective.Flow;
+using Detective.Runtime;
+using Detective.Scripting;
+
+namespace Detective.Bench;
+
+/// <summary>The whole game without a window, as the headless runner builds it, on a given content folder and store.</summary>
+public sealed class HeadlessGame : IDisposable
+{
+    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
+
+    public HeadlessGame(string contentFolder, IKeyValueStore store, IDebugLog? log = null)
+    {
+        var settings = new GameSettings(null, GameSettings.DefaultEndpoint, GameSettings.DefaultEndpoint, GameSettings.DefaultChatModel, 30, offline: true);
+        App = new GameApplication(new PlatformServices
+        {
+            Log = log ?? new NullDebugLog(),
+            Store = store,
+            Settings = settings,
+            Content = new ContentFolder(contentFolder),
+        });
+        App.Start();
+        App.Tick(ScriptRunner.FrameStep);
+    }
+
+    public GameApplication App { get; }
+
+    public GameManager Game => App.Game!;
+
+    /// <summary>Plays script commands through the screens, as <c>detective play</c> does, without quitting at the end.</summary>
+    public void Play(params string[] lines)
+    {
+        using var runner = new ScriptRunner(App, new NoScreenshots(), TextWriter.Null) { Errors = Console.Error };
+        ChatScriptCommands.Register(runner);
+        MapScriptCommands.Register(runner);
+        PlaneScriptCommands.Register(runner);
+
+        // The runner quits (saves) after its last command; the game goes on ticking all the same.
+        if (runner.Run(lines, "bench") != ScriptRunner.ExitOk)
+        {
+            throw new InvalidOperationException("The benchmark's set-up script failed; see the lines above.");
+        }
+    }
+
+    public void Dispose()
+    {
+        App.Dispose();
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+}

@@ -1,0 +1,19 @@
+using Detective.Runtime;
+
+namespace Detective.Bench;
+
+/// <summary>A debug log that keeps nothing, so millions of benchmark frames do not fill memory with lines.</summary>
+public sealed class NullDebugLog : IDebugLog
+{
+    public void Log(string message)
+    {
+    }
+
+    public void LogWarning(string message)
+    {
+    }
+
+    public void LogError(string message)
+    {
+    }
+}

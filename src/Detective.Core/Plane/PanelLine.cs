@@ -1,0 +1,58 @@
+using System.Globalization;
+using Detective.Runtime;
+
+namespace Detective.Plane;
+
+/// <summary>
+/// Composes one instrument line in a reused buffer and gives its label a new text only when the line
+/// differs from what the label shows, so a frame whose readings look the same allocates nothing.
+/// </summary>
+internal sealed class PanelLine
+{
+    private char[] _buffer = new char[128];
+    private int _length;
+
+    public PanelLine Begin()
+    {
+        _length = 0;
+        return this;
+    }
+
+    public PanelLine Add(string text)
+    {
+        Reserve(text.Length);
+        text.CopyTo(_buffer.AsSpan(_length));
+        _length += text.Length;
+        return this;
+    }
+
+    /// <summary>Adds <paramref name="value"/> as <c>value.ToString(format, InvariantCulture)</c> would write it.</summary>
+    public PanelLine Add(float value, string format)
+    {
+        int written;
+        while (!value.TryFormat(_buffer.AsSpan(_length), out written, format, CultureInfo.InvariantCulture))
+        {
+            Reserve(_buffer.Length);
+        }
+
+        _length += written;
+        return this;
+    }
+
+    public void ShowOn(Label label)
+    {
+        var line = _buffer.AsSpan(0, _length);
+        if (!line.SequenceEqual(label.Text))
+        {
+            label.Text = new string(line);
+        }
+    }
+
+    private void Reserve(int more)
+    {
+        if (_length + more > _buffer.Length)
+        {
+            Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + more));
+        }
+    }
+}
