@@ -184,7 +184,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         // The playing effect is the background behind the UI.
         _screenEffects.Draw(_app.Game?.ScreenEffectManager as Detective.Presentation.ScreenEffectManager, _app.Scene.Services.Camera, _app.Scene.Loop.Clock.Time);
         _desktop.Render();
-        var plane = PlaneView.ActiveController(_app.Scene);
+        var plane = _planeView.ActiveController(_app.Scene);
         _planeView.Draw(plane, PlaneView.WindowBounds(plane, _mirror));
     }
 

@@ -41,9 +41,18 @@ public sealed class PlaneView : IDisposable
         _effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
     }
 
-    /// <summary>The controller of the scene's plane layer while it is on, or null.</summary>
-    public static PlaneController? ActiveController(Scene scene) =>
-        scene.Root.Find("PlaneLayer")?.GetComponent<PlaneCoupler>()?.Controller is { IsOn: true, PlaneObject: not null } on ? on : null;
+    private PlaneCoupler? _coupler;
+
+    /// <summary>The controller of the scene's plane layer while it is on, or null. The layer is looked for until found, then kept.</summary>
+    public PlaneController? ActiveController(Scene scene)
+    {
+        if (_coupler is null || !Component.IsAlive(_coupler))
+        {
+            _coupler = scene.Root.Find("PlaneLayer")?.GetComponent<PlaneCoupler>();
+        }
+
+        return _coupler?.Controller is { IsOn: true, PlaneObject: not null } on ? on : null;
+    }
 
     /// <summary>
     /// The window's rectangle in back-buffer pixels while the cockpit panel shows, or null. Measured from the

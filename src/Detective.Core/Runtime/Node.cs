@@ -148,7 +148,19 @@ public class Node
     }
 
     public T? GetComponent<T>()
-        where T : class => _components.OfType<T>().FirstOrDefault();
+        where T : class
+    {
+        // A plain loop: this is asked every frame in places, and an enumerator chain would allocate each time.
+        foreach (var component in _components)
+        {
+            if (component is T found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The first component of type T on this node or below it, depth first.</summary>
     public T? GetComponentInChildren<T>()
