@@ -75,6 +75,9 @@ public sealed class DetectiveGame : Game, IScriptHost
     /// <summary>Brings the widgets up to date, draws the frame off screen and saves it; the script's <c>screenshot</c>.</summary>
     public void Screenshot(string path)
     {
+        // A script runs between frames, so a second pass does what the next frame would: the layout that the
+        // first pass's new widgets need (a list scrolled to its end measures them only then).
+        _mirror.Sync();
         _mirror.Sync();
         try
         {

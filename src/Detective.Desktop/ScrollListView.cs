@@ -61,9 +61,22 @@ public sealed class ScrollListView : NodeView
             return;
         }
 
-        // The new entry has no size until laid out, so lay out now and scroll before this frame is drawn.
+        // The new entry has no size until laid out, so lay out now and scroll before this frame is drawn. Entries
+        // added in a batch measure their wrapped text only on the next pass, so the request stays until the end
+        // stops moving.
         Context.Desktop.UpdateLayout();
-        _scroll.ScrollPosition = new Point(0, _scroll.ScrollMaximum.Y);
-        List.ScrollToEndRequested = false;
+        var end = _scroll.ScrollMaximum.Y;
+        _scroll.ScrollPosition = new Point(0, end);
+        if (end == _requestedEnd)
+        {
+            List.ScrollToEndRequested = false;
+            _requestedEnd = -1;
+        }
+        else
+        {
+            _requestedEnd = end;
+        }
     }
+
+    private int _requestedEnd = -1;
 }

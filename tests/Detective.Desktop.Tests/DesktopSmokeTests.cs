@@ -89,6 +89,29 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(sky > 2000 && ground > 2000 && body > 20, $"sky {sky}, ground {ground}, plane {body} pixels in the cockpit window");
     }
 
+    [SkippableFact]
+    public async Task A_chat_that_outgrows_its_view_shows_the_newest_bubble()
+    {
+        SkipWithoutDisplay();
+        var shot = Path.Combine(_folder, "scrolled.png");
+        var script = WriteScript(
+            "press Next", "press Next", "wait 3", "open messages", "select Agatha",
+            "say Good morning, Agatha.", "say Anything in the post?", "say How do I begin?",
+            "say Tell me about Marrowby.", "say Tell me about Saltmere.", "say Good morning again.",
+            $"screenshot {shot}", "quit");
+
+        var (exit, _, errors) = await DesktopProcess.RunAsync("--script", script, "--data", DataFolder);
+
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+
+        // The scroll bar's thumb (a light grey) sits at the bottom of its track once the list is scrolled to its end.
+        var image = PngImage.Read(shot);
+        bool Thumb(byte r, byte g, byte b) => r is > 90 and < 140 && r == g && g == b;
+        var top = image.Count(0.975f, 0.21f, 0.985f, 0.45f, Thumb);
+        var bottom = image.Count(0.975f, 0.7f, 0.985f, 0.9f, Thumb);
+        Assert.True(top == 0 && bottom > 100, $"thumb pixels: {top} at the top of the track, {bottom} at the bottom");
+    }
+
     // These end before a window opens, so they need no display.
     [Theory]
     [InlineData("--bogus")]
