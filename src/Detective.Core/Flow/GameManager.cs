@@ -316,6 +316,11 @@ public sealed class GameManager : Component
         ExtraText?.SetActive(true);
         isTimerRunning = true;
         CurrentTimer = t;
+        for (var second = Math.Min(t, TimerLabels.Length - 1); second > 0; second--)
+        {
+            TimerLabels[second] ??= FormatTimer(second);
+        }
+
         _countdown = StartRoutine(Countdown());
     }
 
@@ -333,6 +338,12 @@ public sealed class GameManager : Component
 
     /// <summary>The countdown's label: minutes unpadded, seconds in two digits.</summary>
     public static string FormatTimer(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+
+    // The labels of the first hour, made when a countdown starts, so the running countdown allocates nothing.
+    private static readonly string?[] TimerLabels = new string?[3600];
+
+    private static string TimerLabel(int seconds) =>
+        seconds >= 0 && seconds < TimerLabels.Length ? TimerLabels[seconds] ??= FormatTimer(seconds) : FormatTimer(seconds);
 
     public void StoreSavePoint()
     {
@@ -491,7 +502,7 @@ public sealed class GameManager : Component
                 break;
             }
 
-            var label = FormatTimer(CurrentTimer);
+            var label = TimerLabel(CurrentTimer);
             if (ExtraText is not null)
             {
                 ExtraText.Text = label;
