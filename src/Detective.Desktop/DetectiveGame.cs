@@ -18,10 +18,12 @@ public sealed class DetectiveGame : Game, IScriptHost
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    private readonly GameApplication _app;
+    private readonly Task<GameApplication> _startup;
+    private readonly StylesheetLoader _stylesheet;
     private readonly DesktopOptions _options;
     private readonly IReadOnlyList<string>? _script;
-    private readonly ScriptRunner? _runner;
+    private GameApplication _app = null!;
+    private ScriptRunner? _runner;
     private MyraDesktop _desktop = null!;
     private NodeMirror _mirror = null!;
     private FontLibrary _fonts = null!;
@@ -37,17 +39,14 @@ public sealed class DetectiveGame : Game, IScriptHost
     private int _fpsFrames;
     private bool _fpsMeasured;
 
-    public DetectiveGame(GameApplication app, DesktopOptions options, IReadOnlyList<string>? script)
+    /// <param name="startup">The game as the host's workers build it while the window comes up; its failures come out of <see cref="Game.Run()"/>.</param>
+    /// <param name="stylesheet">Myra's stylesheet, read meanwhile too.</param>
+    public DetectiveGame(Task<GameApplication> startup, StylesheetLoader stylesheet, DesktopOptions options, IReadOnlyList<string>? script)
     {
-        _app = app;
+        _startup = startup;
+        _stylesheet = stylesheet;
         _options = options;
         _script = script;
-
-        // Made before the game starts, so the script's transcript holds the opening lines too.
-        _runner = script is null ? null : new ScriptRunner(app, this, Console.Out) { Errors = Console.Error };
-        if (_runner is not null) ChatScriptCommands.Register(_runner);
-        if (_runner is not null) MapScriptCommands.Register(_runner);
-        if (_runner is not null) PlaneScriptCommands.Register(_runner);
 
         // The manager registers itself with the game, which owns it from here on.
         _ = new GraphicsDeviceManager(this)
@@ -62,7 +61,6 @@ public sealed class DetectiveGame : Game, IScriptHost
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = GameApplication.GameName;
-        app.QuitRequested += Exit;
     }
 
     /// <summary>The process exit code: the script's, or 1 when a requested screenshot could not be written.</summary>
@@ -93,9 +91,13 @@ public sealed class DetectiveGame : Game, IScriptHost
     {
         // Widgets cannot be created before Myra knows the game.
         MyraEnvironment.Game = this;
+
+        // The host's workers have built the game meanwhile; its log and content folder are needed from here on.
+        _app = _startup.GetAwaiter().GetResult();
+        _app.QuitRequested += Exit;
         var content = _app.Services.Content;
+        Stylesheet.Current = _stylesheet.Load(GraphicsDevice, Log);
         _fonts = FontLibrary.Load(content, Log);
-        Stylesheet.Current = DefaultAssets.DefaultStylesheet2X;
         _fonts.ReplaceStylesheetFonts(Stylesheet.Current);
         _textures = new TextureCache(GraphicsDevice, content, Log);
         _screenEffects = new ScreenEffectRenderer(GraphicsDevice);
@@ -116,6 +118,15 @@ public sealed class DetectiveGame : Game, IScriptHost
 
         _mirror = new NodeMirror(_app.Scene.Root, new MirrorContext(_desktop, _fonts, _textures, Log));
         base.LoadContent();
+
+        // Made before the game starts, so the script's transcript holds the opening lines too.
+        if (_script is not null)
+        {
+            _runner = new ScriptRunner(_app, this, Console.Out) { Errors = Console.Error };
+            ChatScriptCommands.Register(_runner);
+            MapScriptCommands.Register(_runner);
+            PlaneScriptCommands.Register(_runner);
+        }
 
         // Started here, once the graphics are ready, so that the content read meanwhile is not waited for twice.
         _app.Start();
@@ -163,7 +174,8 @@ public sealed class DetectiveGame : Game, IScriptHost
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         // A script has already quit the game; the game quits once either way.
-        if (!_app.HasQuit)
+        // Not made when the start failed.
+        if (_app is { HasQuit: false })
         {
             _app.Quit();
         }
@@ -173,10 +185,11 @@ public sealed class DetectiveGame : Game, IScriptHost
 
     protected override void UnloadContent()
     {
-        _textures.Dispose();
-        _screenEffects.Dispose();
-        _planeView.Dispose();
-        _fonts.Dispose();
+        // Any of them is missing when the start failed before it.
+        _textures?.Dispose();
+        _screenEffects?.Dispose();
+        _planeView?.Dispose();
+        _fonts?.Dispose();
         base.UnloadContent();
     }
 

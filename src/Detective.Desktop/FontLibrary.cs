@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Detective.Runtime;
 using FontStashSharp;
@@ -14,6 +15,9 @@ public sealed class FontLibrary : IDisposable
 
     /// <summary>The size of text whose node names none (and of Myra's own texts).</summary>
     public const float DefaultSize = 40f;
+
+    // Filled by a worker at start and by the game thread after it.
+    private static readonly ConcurrentDictionary<Type, (PropertyInfo[] Fonts, PropertyInfo[] Nested)> Plans = new();
 
     private readonly FontSystem? _regular;
     private readonly FontSystem? _bold;
@@ -97,6 +101,12 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>
+    /// Works out, from the stylesheet's types alone, which properties hold fonts and which hold nested styles, so
+    /// that a worker can do the reflection before the stylesheet exists and the walk itself only reads and writes.
+    /// </summary>
+    public static void PrepareStyleTypes() => Plan(typeof(Stylesheet));
+
     // Styles nest (a combo box style holds a list style holding label styles) and several styles share
     // objects, so walk the graph once per object.
     private static void ReplaceFonts(object style, SpriteFontBase font, HashSet<object> seen)
@@ -106,23 +116,14 @@ public sealed class FontLibrary : IDisposable
             return;
         }
 
-        foreach (var property in style.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        var (fonts, nested) = Plan(style.GetType());
+        foreach (var property in fonts)
         {
-            if (property.GetIndexParameters().Length > 0 || property.GetMethod is null)
-            {
-                continue;
-            }
+            property.SetValue(style, font);
+        }
 
-            if (typeof(SpriteFontBase).IsAssignableFrom(property.PropertyType))
-            {
-                if (property.SetMethod is { IsPublic: true })
-                {
-                    property.SetValue(style, font);
-                }
-
-                continue;
-            }
-
+        foreach (var property in nested)
+        {
             var value = property.GetValue(style);
             if (value is IDictionary dictionary)
             {
@@ -139,6 +140,57 @@ public sealed class FontLibrary : IDisposable
                 ReplaceFonts(value, font, seen);
             }
         }
+    }
+
+    // The font properties a style's type can set, and the properties that may hold styles or dictionaries of them.
+    private static (PropertyInfo[] Fonts, PropertyInfo[] Nested) Plan(Type type)
+    {
+        if (Plans.TryGetValue(type, out var plan))
+        {
+            return plan;
+        }
+
+        var fonts = new List<PropertyInfo>();
+        var nested = new List<PropertyInfo>();
+        var inner = new List<Type>();
+        foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (property.GetIndexParameters().Length > 0 || property.GetMethod is null)
+            {
+                continue;
+            }
+
+            var propertyType = property.PropertyType;
+            if (typeof(SpriteFontBase).IsAssignableFrom(propertyType))
+            {
+                if (property.SetMethod is { IsPublic: true })
+                {
+                    fonts.Add(property);
+                }
+            }
+            else if (typeof(IDictionary).IsAssignableFrom(propertyType) || propertyType.IsInterface || propertyType == typeof(object))
+            {
+                // Whatever may hold a dictionary of styles.
+                nested.Add(property);
+                inner.AddRange(propertyType.GetGenericArguments().Where(IsStyle));
+            }
+            else if (IsStyle(propertyType))
+            {
+                nested.Add(property);
+                inner.Add(propertyType);
+            }
+        }
+
+        plan = (fonts.ToArray(), nested.ToArray());
+        if (Plans.TryAdd(type, plan))
+        {
+            foreach (var next in inner)
+            {
+                Plan(next);
+            }
+        }
+
+        return plan;
     }
 
     private static bool IsStyle(Type type) => type.Namespace == typeof(Stylesheet).Namespace && type.IsClass;

@@ -14,11 +14,13 @@ public static class Program
     {
         HostOptions hostOptions;
         DesktopOptions options;
+        ContentFolder contentFolder;
         IReadOnlyList<string>? script = null;
         try
         {
             hostOptions = HostOptions.Parse(args, out var rest);
             options = DesktopOptions.Parse(rest);
+            contentFolder = new ContentFolder(hostOptions.ResolveContentFolder());
             if (options.ScriptPath is { } path)
             {
                 script = File.ReadAllLines(path);
@@ -39,35 +41,36 @@ public static class Program
 
         var audio = new MonoGameAudioOutput();
         var clipboard = new SdlClipboard();
-        PlatformServices services;
-        try
-        {
-            services = HostBootstrap.Create(hostOptions, Console.Error, audio, clipboard);
-        }
-        catch (Exception e) when (e is SettingsException or SaveStoreException or DirectoryNotFoundException or IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Console.Error.WriteLine($"detective-desktop: {e.Message}");
-            return ExitStartFailed;
-        }
 
-        // Both need the log and the content folder, which the bootstrap makes from the options.
-        audio.Attach(services.Content, services.Log);
-        clipboard.Attach(services.Log);
+        // The content check, the settings, the log, the save file and Myra's stylesheet are read on workers while the
+        // window and its graphics come up; the window waits for them before it starts the game.
+        var content = GameApplication.PrepareContent(contentFolder);
+        var stylesheet = StylesheetLoader.Start();
+
+        // Only fills a cache: a failure here recurs, and is reported, where the game thread walks the stylesheet.
+        _ = Task.Run(FontLibrary.PrepareStyleTypes);
+        var startup = Task.Run(() =>
+        {
+            var services = HostBootstrap.Create(hostOptions, Console.Error, audio, clipboard);
+
+            // Both need the log and the content folder, which the bootstrap makes from the options.
+            audio.Attach(services.Content, services.Log);
+            clipboard.Attach(services.Log);
+            return new GameApplication(services, content);
+        });
         var previousContext = SynchronizationContext.Current;
+        var reported = false;
         try
         {
-            using var app = new GameApplication(services);
-
-            // The content is checked and read while the window and its graphics come up; the game starts once both are ready.
-            app.PrepareContent();
-            using var game = new DetectiveGame(app, options, script);
+            using var game = new DetectiveGame(startup, stylesheet, options, script);
             try
             {
                 game.Run();
             }
-            catch (Exception e) when (e is ContentInvalidException or ContentLoadException)
+            catch (Exception e) when (e is ContentInvalidException or ContentLoadException || IsBootstrapFailure(e, startup))
             {
                 Console.Error.WriteLine($"detective-desktop: {e.Message}");
+                reported = true;
                 return ExitStartFailed;
             }
             finally
@@ -81,8 +84,25 @@ public static class Program
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previousContext);
-            services.Store.Dispose();
-            (services.Log as IDisposable)?.Dispose();
+
+            // Waited for here as well, since the window may have failed before it asked for the game.
+            ((IAsyncResult)startup).AsyncWaitHandle.WaitOne();
+            if (startup.IsCompletedSuccessfully)
+            {
+                var app = startup.Result;
+                app.Dispose();
+                app.Services.Store.Dispose();
+                (app.Services.Log as IDisposable)?.Dispose();
+            }
+            else if (!reported && startup.Exception?.InnerException is { } failure)
+            {
+                Console.Error.WriteLine($"detective-desktop: {failure.Message}");
+            }
         }
     }
+
+    // Settings that cannot be read, a save file that cannot be opened, a missing folder: told in a line, as the bootstrap's own messages.
+    private static bool IsBootstrapFailure(Exception e, Task<GameApplication> startup) =>
+        startup.IsFaulted && ReferenceEquals(e, startup.Exception?.InnerException)
+            && e is SettingsException or SaveStoreException or DirectoryNotFoundException or IOException or UnauthorizedAccessException or ArgumentException;
 }

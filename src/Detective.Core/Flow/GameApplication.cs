@@ -23,10 +23,13 @@ public sealed class GameApplication : IDisposable
     private ICompletionTransport? _transport;
     private Task<AllStoriesInfo>? _content;
 
-    public GameApplication(PlatformServices services)
+    /// <param name="services">The host's services.</param>
+    /// <param name="content">The content as <see cref="PrepareContent"/> started reading it from the same folder, or null to read it in <see cref="Start"/>.</param>
+    public GameApplication(PlatformServices services, Task<AllStoriesInfo>? content = null)
     {
         Services = services;
         Scene = new Scene(services);
+        _content = content;
     }
 
     public PlatformServices Services { get; }
@@ -45,23 +48,24 @@ public sealed class GameApplication : IDisposable
     public event Action? QuitRequested;
 
     /// <summary>
-    /// Starts checking and loading the content on a worker thread, so that a host can open its window
-    /// meanwhile; <see cref="Start"/> waits for it and reports its failures. Optional: Start does it otherwise.
+    /// Starts checking and loading the content on a worker thread, before the host's services exist, so that a
+    /// host can open its window and its save file meanwhile; the constructor takes the task, and <see cref="Start"/>
+    /// waits for it and reports its failures. Optional: Start does it otherwise.
     /// </summary>
-    public void PrepareContent() => _content ??= Task.Run(LoadContent);
+    public static Task<AllStoriesInfo> PrepareContent(ContentFolder content) => Task.Run(() => LoadContent(content, new ActionButtonTable()));
 
     /// <summary>
     /// Makes the calling thread the game thread, checks and loads the content (unless prepared), assembles
     /// the game's services and screens, and starts the saved or the default story.
     /// </summary>
-    /// <exception cref="ContentInvalidException">The content breaks the authoring rules; nothing is started.</exception>
-    /// <exception cref="ContentLoadException">A content file cannot be read; nothing is started.</exception>
+    /// <exception cref="ContentInvalidException">The content breaks the authoring rules; no story is started.</exception>
+    /// <exception cref="ContentLoadException">A content file cannot be read; no story is started.</exception>
     public void Start()
     {
         Scene.Loop.Context.Install();
         var log = Services.Log;
         var buttons = _buttons;
-        var catalog = _content is null ? LoadContent() : _content.GetAwaiter().GetResult();
+        var catalog = _content is null ? LoadContent(Services.Content, buttons) : null;
 
         NotificationTemplates.Install(Scene.Notifications);
         var transport = Services.Transport ?? (_transport = CompletionTransports.Create(Services.Settings, log));
@@ -94,6 +98,8 @@ public sealed class GameApplication : IDisposable
             Services.Audio.MasterVolume = volume;
         }
 
+        // Prepared content is waited for only here, so that the screens above are built while the worker finishes.
+        catalog ??= _content!.GetAwaiter().GetResult();
         Game = new GameManager
         {
             ChatManager = chat,
@@ -138,11 +144,11 @@ public sealed class GameApplication : IDisposable
         return true;
     }
 
-    // Touches only the content folder and the button table, which nothing else uses until Start.
-    private AllStoriesInfo LoadContent()
+    // Touches only the content folder and a table of the built-in action buttons, the same as the game's own.
+    private static AllStoriesInfo LoadContent(ContentFolder content, ActionButtonTable buttons)
     {
-        ContentValidator.ValidateOrThrow(Services.Content, _buttons);
-        return ContentLoader.LoadCatalog(Services.Content);
+        ContentValidator.ValidateOrThrow(content, buttons);
+        return ContentLoader.LoadCatalog(content);
     }
 
     /// <summary>Ends the game as the application does when it quits: the story in play is saved.</summary>
