@@ -129,13 +129,6 @@ public sealed class DetectiveGame : Game, IScriptHost
         }
 
         // Started here, once the graphics are ready, so that the content read meanwhile is not waited for twice.
-
-        // The content check usually runs still: a throwaway frame drawn meanwhile compiles what the first real one runs.
-        if (_app.IsPreparingContent && _fonts.HasFonts)
-        {
-            FirstFrameWarmUp.Run(GraphicsDevice, _app.Services);
-        }
-
         _app.Start();
     }
 

@@ -41,9 +41,6 @@ public sealed class GameApplication : IDisposable
 
     public bool HasQuit { get; private set; }
 
-    /// <summary>True while the prepared content is still being checked and read, so that a host may use the wait.</summary>
-    public bool IsPreparingContent => _content is { IsCompleted: false };
-
     /// <summary>Writes the progression trace (steps fired, conditions held back, discoveries) to the debug log; set before <see cref="Start"/>.</summary>
     public bool Trace { get; init; }
 
