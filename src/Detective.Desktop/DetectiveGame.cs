@@ -128,6 +128,9 @@ public sealed class DetectiveGame : Game, IScriptHost
             PlaneScriptCommands.Register(_runner);
         }
 
+        // The content check usually runs still: a throwaway tree mirrored and laid out meanwhile compiles that part of the first frame.
+        FirstFrameWarmUp.Run(_app.Services, _fonts, _textures);
+
         // Started here, once the graphics are ready, so that the content read meanwhile is not waited for twice.
         _app.Start();
     }

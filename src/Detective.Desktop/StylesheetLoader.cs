@@ -110,7 +110,14 @@ public sealed class StylesheetLoader
             fonts[id] = system.GetFont(float.Parse(size, CultureInfo.InvariantCulture));
         }
 
-        return Stylesheet.LoadFromSource(_sheetXml!, atlas, fonts);
+        var stylesheet = Stylesheet.LoadFromSource(_sheetXml!, atlas, fonts);
+
+        // The texture and the fonts hold what is still needed; the files and the decoded pixels are let go.
+        _skin = null;
+        _fontFiles.Clear();
+        _sheetXml = null;
+        _atlasXml = null;
+        return stylesheet;
     }
 
     // Myra's loader premultiplies the skin in exactly this way, so the pixels come out the same.

@@ -112,6 +112,33 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(top == 0 && bottom > 100, $"thumb pixels: {top} at the top of the track, {bottom} at the bottom");
     }
 
+    // The settings, the save file and the content are read while the window opens; a failure still ends the start with the game's message.
+    [SkippableTheory]
+    [InlineData("settings", "settings.json")]
+    [InlineData("missing content", "does not exist")]
+    [InlineData("empty content", "catalog.json")]
+    public async Task A_start_that_fails_exits_1_with_the_message(string failure, string message)
+    {
+        SkipWithoutDisplay();
+        var content = Path.Combine(_folder, "content");
+        Directory.CreateDirectory(DataFolder);
+        if (failure == "settings")
+        {
+            File.WriteAllText(Path.Combine(DataFolder, "settings.json"), "{ broken");
+        }
+        else if (failure == "empty content")
+        {
+            Directory.CreateDirectory(content);
+        }
+
+        string[] contentArgs = failure == "settings" ? [] : ["--content", content];
+        var (exit, _, errors) = await DesktopProcess.RunAsync(["--frames", "1", "--data", DataFolder, .. contentArgs]);
+
+        Assert.True(exit == 1, $"exit {exit}: {errors}");
+        Assert.Contains("detective-desktop:", errors);
+        Assert.Contains(message, errors);
+    }
+
     // These end before a window opens, so they need no display.
     [Theory]
     [InlineData("--bogus")]
