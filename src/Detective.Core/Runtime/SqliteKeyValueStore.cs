@@ -27,6 +27,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     // Values are boxed int, float or string; the box's type is the stored type.
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object>.AlternateLookup<ReadOnlySpan<char>> _cacheBySpan;
 
     // Writes of the open batch, applied to the cache only once it commits; a null value is a deleted key.
     private Dictionary<string, object?>? _pending;
@@ -51,6 +52,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString();
+        _cacheBySpan = _cache.GetAlternateLookup<ReadOnlySpan<char>>();
         _connection = new SqliteConnection(connectionString);
         try
         {
@@ -105,6 +107,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         TryGetCurrent(key, out var value) && value is string stored ? stored : defaultValue;
 
     public bool HasKey(string key) => TryGetCurrent(key, out _);
+
+    public int GetInt(ReadOnlySpan<char> key, int defaultValue = 0) =>
+        TryGetCurrent(key, out var value) && value is int stored ? stored : defaultValue;
+
+    public string GetString(ReadOnlySpan<char> key, string defaultValue = "") =>
+        TryGetCurrent(key, out var value) && value is string stored ? stored : defaultValue;
+
+    public bool HasKey(ReadOnlySpan<char> key) => TryGetCurrent(key, out _);
 
     public void SetInt(string key, int value) => Write(key, value);
 
@@ -249,6 +259,27 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return found;
     }
 
+    private bool TryGetCurrent(ReadOnlySpan<char> key, out object? value)
+    {
+        ThrowIfDisposed();
+        if (_pending is not null)
+        {
+            if (_pending.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key, out value))
+            {
+                return value is not null;
+            }
+
+            if (_pendingDeleteAll)
+            {
+                return false;
+            }
+        }
+
+        var found = _cacheBySpan.TryGetValue(key, out var cached);
+        value = cached;
+        return found;
+    }
+
     private void ApplyPending()
     {
         if (_pendingDeleteAll)
@@ -278,32 +309,39 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             _cache.EnsureCapacity((int)Math.Min((long)count.ExecuteScalar()!, int.MaxValue));
         }
 
-        // The type comes as a number and each value through its own getter, so rows are read without boxing.
+        // The declared and the stored type come as one number and each value through its own getter, so rows are
+        // read without boxing or a type name per row.
         using var select = _connection.CreateCommand();
         select.CommandText =
-            "SELECT key, CASE type WHEN 'int' THEN 1 WHEN 'float' THEN 2 WHEN 'string' THEN 3 ELSE 0 END, typeof(value), value, type FROM kv";
+            "SELECT key, CASE " +
+            "WHEN type = 'int' AND typeof(value) = 'integer' THEN 1 " +
+            "WHEN type = 'float' AND typeof(value) = 'real' THEN 2 " +
+            "WHEN type = 'float' AND typeof(value) = 'integer' THEN 3 " +
+            "WHEN type = 'float' AND typeof(value) = 'null' THEN 4 " +
+            "WHEN type = 'string' AND typeof(value) = 'text' THEN 5 " +
+            "ELSE 0 END, value, type FROM kv";
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(4))
+            if (reader.IsDBNull(0) || reader.IsDBNull(3))
             {
                 _unusableRows.Add($"a row without {(reader.IsDBNull(0) ? "a key" : "a type")}");
                 continue;
             }
 
             var key = reader.GetString(0);
-            object? value = (reader.GetInt32(1), reader.GetString(2)) switch
+            object? value = reader.GetInt32(1) switch
             {
-                (1, "integer") when reader.GetInt64(3) is >= int.MinValue and <= int.MaxValue and var number => Box((int)number),
-                (2, "real") => reader.GetFloat(3),
-                (2, "integer") => (float)reader.GetInt64(3),
-                (2, "null") => float.NaN,
-                (3, "text") => reader.GetString(3),
+                1 when reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue and var number => Box((int)number),
+                2 => reader.GetFloat(2),
+                3 => (float)reader.GetInt64(2),
+                4 => float.NaN,
+                5 => reader.GetString(2),
                 _ => null,
             };
             if (value is null)
             {
-                _unusableRows.Add($"\"{key}\" holds {Describe(reader.GetValue(3))} under type \"{reader.GetString(4)}\"");
+                _unusableRows.Add($"\"{key}\" holds {Describe(reader.GetValue(2))} under type \"{reader.GetString(3)}\"");
                 continue;
             }
 
