@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
 
 namespace Detective.Runtime;
@@ -58,9 +59,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             _connection.Open();
             Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
-            CheckPages();
-            Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
-            LoadAll();
+            CheckAndLoad(connectionString);
 
             _upsert = _connection.CreateCommand();
             _upsert.CommandText =
@@ -350,14 +349,69 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     }
 
     // A damaged file can open and read in part; its own check of every page says whether it can be trusted.
-    private void CheckPages()
+    // The check reads the whole file, so it runs on a connection of its own while this one reads the rows;
+    // nothing is written and nothing read is kept until it has passed.
+    private void CheckAndLoad(string connectionString)
     {
-        using var check = _connection.CreateCommand();
-        check.CommandText = "PRAGMA quick_check";
-        var result = check.ExecuteScalar() as string;
-        if (result != "ok")
+        bool hasTable;
+        try
         {
-            throw new InvalidDataException($"Saved state {FilePath} is damaged: {result}");
+            hasTable = HasTable();
+        }
+        catch (SqliteException)
+        {
+            // The schema itself is unreadable: the check tells how, as it does for any other damage.
+            ThrowIfDamaged(QuickCheck(_connection));
+            throw;
+        }
+
+        if (!hasTable)
+        {
+            ThrowIfDamaged(QuickCheck(_connection));
+            Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
+            return;
+        }
+
+        var check = Task.Run(() =>
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            return QuickCheck(connection);
+        });
+        ExceptionDispatchInfo? readFailure = null;
+        try
+        {
+            LoadAll();
+        }
+        catch (Exception e)
+        {
+            // A damaged file's own report says more than the read that tripped over it; either way it is thrown below.
+            readFailure = ExceptionDispatchInfo.Capture(e);
+        }
+
+        ThrowIfDamaged(check.GetAwaiter().GetResult());
+        readFailure?.Throw();
+    }
+
+    private bool HasTable()
+    {
+        using var find = _connection.CreateCommand();
+        find.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'kv'";
+        return (long)find.ExecuteScalar()! > 0;
+    }
+
+    private static string? QuickCheck(SqliteConnection connection)
+    {
+        using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check";
+        return check.ExecuteScalar() as string;
+    }
+
+    private void ThrowIfDamaged(string? checkResult)
+    {
+        if (checkResult != "ok")
+        {
+            throw new InvalidDataException($"Saved state {FilePath} is damaged: {checkResult}");
         }
     }
 
