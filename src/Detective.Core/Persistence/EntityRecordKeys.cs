@@ -83,6 +83,12 @@ internal sealed class EntityRecordKeys
 
     public string OmmitWord(int i) => Indexed(_words, "/OmmitWords/Word", i);
 
+    /// <summary>The speaker keys, built on demand and not kept: a load reads them once.</summary>
+    public IndexedKey LogSpeakers() => new(_prefix + "/Log/Speaker");
+
+    /// <summary>The entry keys, built on demand and not kept: a load reads them once.</summary>
+    public IndexedKey LogEntries() => new(_prefix + "/Log/Entry");
+
     public PromptRecordKeys Prompt(string name)
     {
         if (!_prompts.TryGetValue(name, out var keys))

@@ -285,10 +285,13 @@ public sealed class PersistenceManager : IPersistenceService
         ai.Description = _store.GetString(keys.Description, ai.Description);
 
         var log = new ChatLog { CharacterName = ai.Log.CharacterName };
-        var entries = StoredCount(keys.LogCount, keys.LogEntry);
+        var speakerKeys = keys.LogSpeakers();
+        var entryKeys = keys.LogEntries();
+        var entries = StoredCount(keys.LogCount, entryKeys);
+        log.ChatItems.EnsureCapacity(entries);
         for (var i = 0; i < entries; i++)
         {
-            log.AddChat(StoredEnum(keys.LogSpeaker(i), AIChatItem.SpeakerType.You), _store.GetString(keys.LogEntry(i), ""));
+            log.AddChat(StoredSpeaker(speakerKeys.At(i)), _store.GetString(entryKeys.At(i), ""));
         }
 
         ai.Log = log;
@@ -375,6 +378,31 @@ public sealed class PersistenceManager : IPersistenceService
         }
 
         return present;
+    }
+
+    /// <inheritdoc cref="StoredCount(string, Func{int, string})"/>
+    private int StoredCount(string countKey, IndexedKey entryKey)
+    {
+        var count = _store.GetInt(countKey, 0);
+        var present = 0;
+        while (present < count && _store.HasKey(entryKey.At(present)))
+        {
+            present++;
+        }
+
+        if (present < count)
+        {
+            Log.LogWarning($"The saved \"{countKey}\" counts {count}, but only {present} are stored; those are read.");
+        }
+
+        return present;
+    }
+
+    /// <summary>A log entry's speaker, read without building its key unless the stored number names no speaker.</summary>
+    private AIChatItem.SpeakerType StoredSpeaker(ReadOnlySpan<char> key)
+    {
+        var speaker = (AIChatItem.SpeakerType)_store.GetInt(key, (int)AIChatItem.SpeakerType.You);
+        return Enum.IsDefined(speaker) ? speaker : StoredEnum(key.ToString(), AIChatItem.SpeakerType.You);
     }
 
     /// <summary>A stored enumeration value, or <paramref name="fallback"/> when the number names none of its values.</summary>

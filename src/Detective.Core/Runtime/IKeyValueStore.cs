@@ -15,6 +15,13 @@ public interface IKeyValueStore : IKeyValueWriter, IDisposable
 
     bool HasKey(string key);
 
+    // Reads by a key given as characters, so a caller can build many keys in one buffer instead of allocating each.
+    int GetInt(ReadOnlySpan<char> key, int defaultValue = 0) => GetInt(key.ToString(), defaultValue);
+
+    string GetString(ReadOnlySpan<char> key, string defaultValue = "") => GetString(key.ToString(), defaultValue);
+
+    bool HasKey(ReadOnlySpan<char> key) => HasKey(key.ToString());
+
     /// <summary>
     /// Runs <paramref name="writes"/> as one transaction: either all of its writes are stored or,
     /// when it throws, none are and the exception goes on to the caller.

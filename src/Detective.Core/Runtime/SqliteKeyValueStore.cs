@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
 
 namespace Detective.Runtime;
@@ -27,6 +28,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     // Values are boxed int, float or string; the box's type is the stored type.
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object>.AlternateLookup<ReadOnlySpan<char>> _cacheBySpan;
 
     // Writes of the open batch, applied to the cache only once it commits; a null value is a deleted key.
     private Dictionary<string, object?>? _pending;
@@ -51,14 +53,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString();
+        _cacheBySpan = _cache.GetAlternateLookup<ReadOnlySpan<char>>();
         _connection = new SqliteConnection(connectionString);
         try
         {
             _connection.Open();
             Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
-            CheckPages();
-            Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
-            LoadAll();
+            CheckAndLoad(connectionString);
 
             _upsert = _connection.CreateCommand();
             _upsert.CommandText =
@@ -105,6 +106,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         TryGetCurrent(key, out var value) && value is string stored ? stored : defaultValue;
 
     public bool HasKey(string key) => TryGetCurrent(key, out _);
+
+    public int GetInt(ReadOnlySpan<char> key, int defaultValue = 0) =>
+        TryGetCurrent(key, out var value) && value is int stored ? stored : defaultValue;
+
+    public string GetString(ReadOnlySpan<char> key, string defaultValue = "") =>
+        TryGetCurrent(key, out var value) && value is string stored ? stored : defaultValue;
+
+    public bool HasKey(ReadOnlySpan<char> key) => TryGetCurrent(key, out _);
 
     public void SetInt(string key, int value) => Write(key, value);
 
@@ -249,6 +258,27 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return found;
     }
 
+    private bool TryGetCurrent(ReadOnlySpan<char> key, out object? value)
+    {
+        ThrowIfDisposed();
+        if (_pending is not null)
+        {
+            if (_pending.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key, out value))
+            {
+                return value is not null;
+            }
+
+            if (_pendingDeleteAll)
+            {
+                return false;
+            }
+        }
+
+        var found = _cacheBySpan.TryGetValue(key, out var cached);
+        value = cached;
+        return found;
+    }
+
     private void ApplyPending()
     {
         if (_pendingDeleteAll)
@@ -278,32 +308,39 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             _cache.EnsureCapacity((int)Math.Min((long)count.ExecuteScalar()!, int.MaxValue));
         }
 
-        // The type comes as a number and each value through its own getter, so rows are read without boxing.
+        // The declared and the stored type come as one number and each value through its own getter, so rows are
+        // read without boxing or a type name per row.
         using var select = _connection.CreateCommand();
         select.CommandText =
-            "SELECT key, CASE type WHEN 'int' THEN 1 WHEN 'float' THEN 2 WHEN 'string' THEN 3 ELSE 0 END, typeof(value), value, type FROM kv";
+            "SELECT key, CASE " +
+            "WHEN type = 'int' AND typeof(value) = 'integer' THEN 1 " +
+            "WHEN type = 'float' AND typeof(value) = 'real' THEN 2 " +
+            "WHEN type = 'float' AND typeof(value) = 'integer' THEN 3 " +
+            "WHEN type = 'float' AND typeof(value) = 'null' THEN 4 " +
+            "WHEN type = 'string' AND typeof(value) = 'text' THEN 5 " +
+            "ELSE 0 END, value, type FROM kv";
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(4))
+            if (reader.IsDBNull(0) || reader.IsDBNull(3))
             {
                 _unusableRows.Add($"a row without {(reader.IsDBNull(0) ? "a key" : "a type")}");
                 continue;
             }
 
             var key = reader.GetString(0);
-            object? value = (reader.GetInt32(1), reader.GetString(2)) switch
+            object? value = reader.GetInt32(1) switch
             {
-                (1, "integer") when reader.GetInt64(3) is >= int.MinValue and <= int.MaxValue and var number => Box((int)number),
-                (2, "real") => reader.GetFloat(3),
-                (2, "integer") => (float)reader.GetInt64(3),
-                (2, "null") => float.NaN,
-                (3, "text") => reader.GetString(3),
+                1 when reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue and var number => Box((int)number),
+                2 => reader.GetFloat(2),
+                3 => (float)reader.GetInt64(2),
+                4 => float.NaN,
+                5 => reader.GetString(2),
                 _ => null,
             };
             if (value is null)
             {
-                _unusableRows.Add($"\"{key}\" holds {Describe(reader.GetValue(3))} under type \"{reader.GetString(4)}\"");
+                _unusableRows.Add($"\"{key}\" holds {Describe(reader.GetValue(2))} under type \"{reader.GetString(3)}\"");
                 continue;
             }
 
@@ -312,14 +349,69 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     }
 
     // A damaged file can open and read in part; its own check of every page says whether it can be trusted.
-    private void CheckPages()
+    // The check reads the whole file, so it runs on a connection of its own while this one reads the rows;
+    // nothing is written and nothing read is kept until it has passed.
+    private void CheckAndLoad(string connectionString)
     {
-        using var check = _connection.CreateCommand();
-        check.CommandText = "PRAGMA quick_check";
-        var result = check.ExecuteScalar() as string;
-        if (result != "ok")
+        bool hasTable;
+        try
         {
-            throw new InvalidDataException($"Saved state {FilePath} is damaged: {result}");
+            hasTable = HasTable();
+        }
+        catch (SqliteException)
+        {
+            // The schema itself is unreadable: the check tells how, as it does for any other damage.
+            ThrowIfDamaged(QuickCheck(_connection));
+            throw;
+        }
+
+        if (!hasTable)
+        {
+            ThrowIfDamaged(QuickCheck(_connection));
+            Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
+            return;
+        }
+
+        var check = Task.Run(() =>
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            return QuickCheck(connection);
+        });
+        ExceptionDispatchInfo? readFailure = null;
+        try
+        {
+            LoadAll();
+        }
+        catch (Exception e)
+        {
+            // A damaged file's own report says more than the read that tripped over it; either way it is thrown below.
+            readFailure = ExceptionDispatchInfo.Capture(e);
+        }
+
+        ThrowIfDamaged(check.GetAwaiter().GetResult());
+        readFailure?.Throw();
+    }
+
+    private bool HasTable()
+    {
+        using var find = _connection.CreateCommand();
+        find.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'kv'";
+        return (long)find.ExecuteScalar()! > 0;
+    }
+
+    private static string? QuickCheck(SqliteConnection connection)
+    {
+        using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check";
+        return check.ExecuteScalar() as string;
+    }
+
+    private void ThrowIfDamaged(string? checkResult)
+    {
+        if (checkResult != "ok")
+        {
+            throw new InvalidDataException($"Saved state {FilePath} is damaged: {checkResult}");
         }
     }
 

@@ -202,6 +202,45 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         });
     }
 
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void Reads_by_a_key_of_characters_agree_with_reads_by_string_in_and_out_of_a_batch(string kind)
+    {
+        var store = Open(kind);
+        string[] keys = ["n", "s", "f", "gone", "new", "missing"];
+        store.SetInt("n", 300);
+        store.SetString("s", "text");
+        store.SetFloat("f", 1.5f);
+        store.SetInt("gone", 1);
+        AssertSpanReadsAgree(store, keys);
+
+        store.Batch(writer =>
+        {
+            writer.SetInt("n", 7);
+            writer.DeleteKey("gone");
+            writer.SetString("new", "pending");
+            AssertSpanReadsAgree(store, keys);
+            writer.DeleteAll();
+            writer.SetInt("new", 2);
+            AssertSpanReadsAgree(store, keys);
+        });
+
+        Assert.Equal(2, store.GetInt("new".AsSpan()));
+        AssertLiveAndReopened(kind, store, reading => AssertSpanReadsAgree(reading, keys));
+    }
+
+    private static void AssertSpanReadsAgree(IKeyValueStore store, string[] keys)
+    {
+        // The characters sit in a longer buffer, as a reused key builder leaves them.
+        foreach (var key in keys)
+        {
+            var span = (key + "/tail").AsSpan(0, key.Length);
+            Assert.Equal(store.HasKey(key), store.HasKey(span));
+            Assert.Equal(store.GetInt(key, -1), store.GetInt(span, -1));
+            Assert.Equal(store.GetString(key, "default"), store.GetString(span, "default"));
+        }
+    }
+
     [Fact]
     public void A_batch_reaches_the_file_all_at_once_at_its_end()
     {
