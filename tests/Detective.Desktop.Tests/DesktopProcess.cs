@@ -23,8 +23,11 @@ public static class DesktopProcess
     /// <summary>Runs the program in <paramref name="workingDirectory"/> (the test's own when null), so relative paths in a script land there.</summary>
     public static async Task<(int ExitCode, string Output, string Errors)> RunInAsync(string? workingDirectory, params string[] args)
     {
+        // xvfb-run's own temporary folder sometimes cannot be removed as it cleans up, and it then exits 5 in place
+        // of the program's code; with an authority file of ours it makes no folder.
+        var authority = Path.Combine(Path.GetTempPath(), "detective-xauth-" + Guid.NewGuid().ToString("N"));
         var start = XvfbRun is { } xvfb
-            ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath } }
+            ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-f", authority, "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath } }
             : new ProcessStartInfo("dotnet") { ArgumentList = { ProgramPath } };
         foreach (var arg in args)
         {
@@ -57,6 +60,7 @@ public static class DesktopProcess
             Assert.Fail($"the program did not finish within {Timeout.TotalSeconds} s; its errors so far: {await errors}");
         }
 
+        File.Delete(authority);
         return (process.ExitCode, await output, await errors);
     }
 
