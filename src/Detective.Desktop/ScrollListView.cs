@@ -50,7 +50,7 @@ public sealed class ScrollListView : NodeView
             return false;
         }
 
-        var bounds = entry.Outer.Bounds;
+        var bounds = entry.Outer.ContainerBounds;
         return bounds.Bottom < _scroll.ScrollPosition.Y - window || bounds.Top > _scroll.ScrollPosition.Y + (2 * window);
     }
 
