@@ -4,6 +4,7 @@ namespace Detective.Bench;
 
 /// <summary>
 /// <c>window</c> runs the window driver (start-up, frame rate and memory of the game against an empty window);
+/// <c>chat-data FOLDER</c> writes the frame-rate case's saved game (500 lines in Agatha's chat) into FOLDER;
 /// anything else goes to BenchmarkDotNet, which runs the benchmarks named by <c>--filter</c>.
 /// </summary>
 public static class Program
@@ -13,6 +14,13 @@ public static class Program
         if (args.Length > 0 && args[0] == "window")
         {
             return WindowDriver.Run(args[1..]);
+        }
+
+        if (args.Length == 2 && args[0] == "chat-data")
+        {
+            // The frame-rate case's data folder, to look at or profile by hand.
+            WindowDriver.WriteChatData(args[1]);
+            return 0;
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, new BenchConfig());

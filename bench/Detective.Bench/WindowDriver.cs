@@ -98,6 +98,14 @@ public static class WindowDriver
     private static string ChatData(string work)
     {
         var data = FreshData(work);
+        WriteChatData(data);
+        return data;
+    }
+
+    /// <summary>Writes the saved game of <see cref="ChatData"/> into <paramref name="data"/>.</summary>
+    public static void WriteChatData(string data)
+    {
+        Directory.CreateDirectory(data);
         using var store = new SqliteKeyValueStore(Path.Combine(data, HostBootstrap.SaveFileName));
         using (var game = new HeadlessGame(RepoFolder.Content, store))
         {
@@ -107,8 +115,6 @@ public static class WindowDriver
             // The script has quit (saved) already; the filled log is saved on top, as the next quit would.
             game.Game.PersistenceManager.Save(false);
         }
-
-        return data;
     }
 
     private static int RunUnderXvfb(string[] args)

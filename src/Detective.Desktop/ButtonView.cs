@@ -72,7 +72,12 @@ public sealed class ButtonView : NodeView
     protected override void ApplyKind()
     {
         var node = Button;
-        _button.Enabled = node.Interactable;
+        if (_button.Enabled != node.Interactable)
+        {
+            _button.Enabled = node.Interactable;
+            Context.MarkChanged();
+        }
+
         if (_caption is null)
         {
             return;
@@ -82,6 +87,7 @@ public sealed class ButtonView : NodeView
         {
             _text = node.Text;
             _caption.Text = MyraMarkup.FromRichText(node.Text);
+            Context.MarkChanged();
         }
 
         if (_textColor != node.TextColor)
@@ -89,6 +95,7 @@ public sealed class ButtonView : NodeView
             _textColor = node.TextColor;
             _caption.TextColor = ColorConversion.ToPremultiplied(node.TextColor);
             _caption.DisabledTextColor = ColorConversion.ToPremultiplied(node.TextColor.WithAlpha(node.TextColor.A * DisabledTextAlpha));
+            Context.MarkChanged();
         }
 
         if (_fontSize != node.FontSize)
@@ -97,6 +104,7 @@ public sealed class ButtonView : NodeView
             if (Context.Fonts.Get(node.FontSize) is { } font)
             {
                 _caption.Font = font;
+                Context.MarkChanged();
             }
         }
     }

@@ -26,6 +26,8 @@ public sealed class DetectiveGame : Game, IScriptHost
     private ScriptRunner? _runner;
     private MyraDesktop _desktop = null!;
     private NodeMirror _mirror = null!;
+    private MirrorContext _mirrorContext = null!;
+    private DesktopFrameCache _frameCache = null!;
     private FontLibrary _fonts = null!;
     private TextureCache _textures = null!;
     private ScreenEffectRenderer _screenEffects = null!;
@@ -77,6 +79,9 @@ public sealed class DetectiveGame : Game, IScriptHost
         // first pass's new widgets need (a list scrolled to its end measures them only then).
         _mirror.Sync();
         _mirror.Sync();
+        _mirrorContext.TakeChanged();
+        _frameCache.Invalidate();
+        _frameCache.Update(true, Backdrop());
         try
         {
             FrameCapture.RenderToFile(GraphicsDevice, DrawFrame, path);
@@ -111,12 +116,15 @@ public sealed class DetectiveGame : Game, IScriptHost
             if (!char.IsControl(e.Character))
             {
                 _desktop.OnChar(e.Character);
+                _frameCache.Invalidate();
             }
         };
         Window.ClientSizeChanged += (_, _) => FitCanvas();
         FitCanvas();
 
-        _mirror = new NodeMirror(_app.Scene.Root, new MirrorContext(_desktop, _fonts, _textures, Log));
+        _mirrorContext = new MirrorContext(_desktop, _fonts, _textures, Log);
+        _mirror = new NodeMirror(_app.Scene.Root, _mirrorContext);
+        _frameCache = new DesktopFrameCache(GraphicsDevice, _desktop);
         base.LoadContent();
 
         // Made before the game starts, so the script's transcript holds the opening lines too.
@@ -158,6 +166,7 @@ public sealed class DetectiveGame : Game, IScriptHost
 
     protected override void Draw(GameTime gameTime)
     {
+        _frameCache.Update(_mirrorContext.TakeChanged(), Backdrop());
         DrawFrame();
         _framesDrawn++;
         if (_options.ScreenshotPath is { } shot && !_screenshotTaken && _framesDrawn >= _options.FrameTarget)
@@ -191,6 +200,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         // Any of them is missing when the start failed before it.
         _textures?.Dispose();
         _screenEffects?.Dispose();
+        _frameCache?.Dispose();
         _planeView?.Dispose();
         _fonts?.Dispose();
         base.UnloadContent();
@@ -198,14 +208,23 @@ public sealed class DetectiveGame : Game, IScriptHost
 
     private void DrawFrame()
     {
-        GraphicsDevice.Clear(ColorConversion.ToPremultiplied(_app.Scene.Services.Camera.BackgroundColor));
+        // The playing effect is the background behind the UI; without one the UI's texture covers the frame.
+        if (Backdrop() is null)
+        {
+            GraphicsDevice.Clear(ColorConversion.ToPremultiplied(_app.Scene.Services.Camera.BackgroundColor));
+            _screenEffects.Draw(Effects, _app.Scene.Services.Camera, _app.Scene.Loop.Clock.Time);
+        }
 
-        // The playing effect is the background behind the UI.
-        _screenEffects.Draw(_app.Game?.ScreenEffectManager as Detective.Presentation.ScreenEffectManager, _app.Scene.Services.Camera, _app.Scene.Loop.Clock.Time);
-        _desktop.Render();
+        _frameCache.Draw();
         var plane = _planeView.ActiveController(_app.Scene);
         _planeView.Draw(plane, PlaneView.WindowBounds(plane, _mirror));
     }
+
+    private Detective.Presentation.ScreenEffectManager? Effects => _app.Game?.ScreenEffectManager as Detective.Presentation.ScreenEffectManager;
+
+    // The colour behind the UI when nothing else is drawn there.
+    private Color? Backdrop() =>
+        ScreenEffectRenderer.IsPlaying(Effects) ? null : ColorConversion.ToPremultiplied(_app.Scene.Services.Camera.BackgroundColor);
 
     private void RunScript()
     {
@@ -258,6 +277,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         {
             _fpsMeasured = true;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps {Math.Round(_fpsFrames / elapsed)}"));
+            Console.Out.WriteLine($"DBG widget draws {_frameCache.WidgetDraws} frames {_framesDrawn}");
             Console.Out.Flush();
         }
     }
@@ -273,5 +293,6 @@ public sealed class DetectiveGame : Game, IScriptHost
         var fit = CanvasFit.For(bounds.Width, bounds.Height);
         _desktop.Scale = new Vector2(fit.Scale);
         _desktopBounds = fit.DesktopBounds;
+        _frameCache?.Invalidate();
     }
 }

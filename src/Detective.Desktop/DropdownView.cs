@@ -46,6 +46,7 @@ public sealed class DropdownView : NodeView
                 _shownOptions.AddRange(node.Options);
                 _combo.SelectedIndex = null;
                 _combo.Widgets.Clear();
+                Context.MarkChanged();
                 var font = Context.Fonts.Get(FontLibrary.DefaultSize);
                 foreach (var option in node.Options)
                 {
@@ -63,6 +64,7 @@ public sealed class DropdownView : NodeView
             if (_combo.SelectedIndex != selected)
             {
                 _combo.SelectedIndex = selected;
+                Context.MarkChanged();
             }
         }
         finally
@@ -70,6 +72,10 @@ public sealed class DropdownView : NodeView
             _applying = false;
         }
 
-        _combo.Enabled = node.Interactable;
+        if (_combo.Enabled != node.Interactable)
+        {
+            _combo.Enabled = node.Interactable;
+            Context.MarkChanged();
+        }
     }
 }

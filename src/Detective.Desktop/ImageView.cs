@@ -35,18 +35,39 @@ public sealed class ImageView : NodeView
             _path = node.Picture;
             _picture.Texture = Context.Textures.Get(node.Picture);
             _picture.InvalidateMeasure();
+            Context.MarkChanged();
         }
 
-        _picture.PlainColorWithoutTexture = node.ShowColorWithoutPicture && string.IsNullOrWhiteSpace(node.Picture);
+        var plain = node.ShowColorWithoutPicture && string.IsNullOrWhiteSpace(node.Picture);
+        if (_picture.PlainColorWithoutTexture != plain)
+        {
+            _picture.PlainColorWithoutTexture = plain;
+            Context.MarkChanged();
+        }
 
         if (_color != node.Color)
         {
             _color = node.Color;
             _picture.Tint = ColorConversion.ToPremultiplied(node.Color);
+            Context.MarkChanged();
         }
 
-        _picture.FillAmount = node.FillAmount;
-        _picture.PreserveAspect = node.PreserveAspect;
-        _picture.BlocksInput = node.BlocksInput;
+        if (_picture.FillAmount != node.FillAmount)
+        {
+            _picture.FillAmount = node.FillAmount;
+            Context.MarkChanged();
+        }
+
+        if (_picture.PreserveAspect != node.PreserveAspect)
+        {
+            _picture.PreserveAspect = node.PreserveAspect;
+            Context.MarkChanged();
+        }
+
+        if (_picture.BlocksInput != node.BlocksInput)
+        {
+            _picture.BlocksInput = node.BlocksInput;
+            Context.MarkChanged();
+        }
     }
 }

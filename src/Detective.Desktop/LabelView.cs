@@ -45,12 +45,14 @@ public sealed class LabelView : NodeView
             _richText = node.RichText;
             _tagAlpha = tagAlpha;
             _label.Text = MyraMarkup.For(node.Text, node.RichText, tagAlpha);
+            Context.MarkChanged();
         }
 
         if (_color != node.Color)
         {
             _color = node.Color;
             _label.TextColor = ColorConversion.ToPremultiplied(node.Color);
+            Context.MarkChanged();
         }
 
         if (_font != (node.FontSize, node.Bold))
@@ -59,11 +61,22 @@ public sealed class LabelView : NodeView
             if (Context.Fonts.Get(node.FontSize, node.Bold) is { } font)
             {
                 _label.Font = font;
+                Context.MarkChanged();
             }
         }
 
-        _label.Wrap = node.Wrap;
-        _label.TextAlign = TextAlignment(node.TextAlign);
+        if (_label.Wrap != node.Wrap)
+        {
+            _label.Wrap = node.Wrap;
+            Context.MarkChanged();
+        }
+
+        var align = TextAlignment(node.TextAlign);
+        if (_label.TextAlign != align)
+        {
+            _label.TextAlign = align;
+            Context.MarkChanged();
+        }
     }
 
     public static TextHorizontalAlignment TextAlignment(TextAlign align) => align switch

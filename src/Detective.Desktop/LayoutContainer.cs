@@ -35,10 +35,11 @@ public static class LayoutContainer
         container.InvalidateMeasure();
     }
 
-    /// <summary>Copies the widgets of the shown children into <paramref name="host"/> in order, moving only those out of place.</summary>
-    public static void Reconcile(Container host, IReadOnlyList<Widget> widgets)
+    /// <summary>Copies the widgets of the shown children into <paramref name="host"/> in order, moving only those out of place; true when any moved.</summary>
+    public static bool Reconcile(Container host, IReadOnlyList<Widget> widgets)
     {
         var current = host.Widgets;
+        var changed = false;
         for (var i = 0; i < widgets.Count; i++)
         {
             var widget = widgets[i];
@@ -53,13 +54,17 @@ public static class LayoutContainer
             }
 
             current.Insert(Math.Min(i, current.Count), widget);
+            changed = true;
         }
 
         // Everything past the wanted widgets belongs to children gone, hidden or moved elsewhere.
         while (current.Count > widgets.Count)
         {
             current.RemoveAt(current.Count - 1);
+            changed = true;
         }
+
+        return changed;
     }
 
     // Equal shares of the width, as a grid of cells (an inventory, a catalogue) expects.

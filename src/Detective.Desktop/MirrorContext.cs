@@ -23,6 +23,19 @@ public sealed class MirrorContext
 
     public IDebugLog Log { get; }
 
+    /// <summary>Whether a view changed a widget since <see cref="TakeChanged"/> last asked: the frame must be drawn anew.</summary>
+    public bool Changed { get; private set; }
+
+    public void MarkChanged() => Changed = true;
+
+    /// <summary>Whether anything changed, clearing the mark.</summary>
+    public bool TakeChanged()
+    {
+        var changed = Changed;
+        Changed = false;
+        return changed;
+    }
+
     /// <summary>
     /// Runs game code for a widget event. Myra raises events from inside its render call, so a
     /// failure there would end the frame loop: it is logged, and the game carries on.

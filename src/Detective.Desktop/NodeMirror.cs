@@ -1,3 +1,4 @@
+using System.Numerics;
 using Detective.Runtime;
 
 namespace Detective.Desktop;
@@ -10,6 +11,7 @@ public sealed class NodeMirror
     private readonly Dictionary<Node, NodeView> _views = new(ReferenceEqualityComparer.Instance);
     private readonly List<Node> _gone = [];
     private int _pass;
+    private long _structure = -1;
 
     public NodeMirror(Node root, MirrorContext context)
     {
@@ -20,7 +22,9 @@ public sealed class NodeMirror
     /// <summary>
     /// Walks the nodes from the canvas root: creates a view for each node seen for the first time,
     /// updates every view, puts the shown children's widgets in order, and drops the views of nodes
-    /// that left the tree or were destroyed.
+    /// that left the tree or were destroyed. A subtree that has not changed since it was last walked in
+    /// the same place is passed over, and layers under an opaque popup that fills the canvas are neither
+    /// walked nor drawn until they show again.
     /// </summary>
     public void Sync()
     {
@@ -29,9 +33,16 @@ public sealed class NodeMirror
         if (!ReferenceEquals(_context.Desktop.Root, root.Outer))
         {
             _context.Desktop.Root = root.Outer;
+            _context.MarkChanged();
         }
 
-        DropUnseen();
+        // Views can only have gone when nodes joined, moved or left.
+        var structure = _root.Scene?.StructureVersion ?? 0;
+        if (structure != _structure)
+        {
+            _structure = structure;
+            DropGone();
+        }
     }
 
     /// <summary>The widget showing <paramref name="node"/>, or null when it has none yet.</summary>
@@ -44,35 +55,52 @@ public sealed class NodeMirror
             view = NodeViewFactory.Create(node, _context);
             _views.Add(node, view);
         }
+        else if (view.SyncedVersion == node.Version && view.SyncedSlot == slot)
+        {
+            view.SeenInPass = _pass;
+            return view;
+        }
 
+        // Read first: what a view changes while it is updated shows on the next pass.
+        var version = node.Version;
         view.SeenInPass = _pass;
         view.Update(slot);
+        view.SyncedSlot = slot;
+        view.SyncedVersion = version;
         if (!node.ActiveSelf)
         {
             // A hidden subtree keeps its widgets for when it shows again, without being walked.
-            KeepAlive(view);
             return view;
         }
 
         view.BeginChildren();
         var shown = 0;
         var children = node.Children;
-        var list = view as ScrollListView;
+
+        // Only the canvas root's layers can lie under a popup that covers the whole canvas.
+        var covered = ReferenceEquals(node, _root) ? CoveredLayers(children) : 0;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             NodeView childView;
-            if (list is not null && _views.TryGetValue(child, out var known) && list.IsFarOutOfView(known))
+            if (i < covered && _views.TryGetValue(child, out var under))
             {
-                // An entry far outside a long list's window keeps its widgets as they are until it scrolls near.
-                known.SeenInPass = _pass;
-                KeepAlive(known);
-                childView = known;
+                // Nothing of it can be seen: its widgets stay as they are, hidden, until the cover goes.
+                childView = under;
+                if (childView.Outer.Visible)
+                {
+                    childView.Outer.Visible = false;
+                    _context.MarkChanged();
+                }
+
+                // Walked again in full once uncovered, to show again with whatever changed meanwhile.
+                childView.SyncedVersion = -1;
+
+                view.AddChild(childView);
+                continue;
             }
-            else
-            {
-                childView = Sync(child, new ChildSlot(view.ChildHost, node.Layout, shown, node.GridColumns));
-            }
+
+            childView = Sync(child, new ChildSlot(view.ChildHost, node.Layout, shown, node.GridColumns));
 
             view.AddChild(childView);
             if (child.ActiveSelf)
@@ -85,20 +113,56 @@ public sealed class NodeMirror
         return view;
     }
 
-    private void KeepAlive(NodeView view)
+    /// <summary>How many of the root's first layers lie under a later layer's opaque, canvas-filling popup.</summary>
+    private static int CoveredLayers(IReadOnlyList<Node> layers)
     {
-        foreach (var child in view.Children)
+        for (var i = layers.Count - 1; i > 0; i--)
         {
-            child.SeenInPass = _pass;
-            KeepAlive(child);
+            var layer = layers[i];
+            if (!layer.ActiveSelf || !IsPlain(layer))
+            {
+                continue;
+            }
+
+            var entries = layer.Children;
+            for (var j = 0; j < entries.Count; j++)
+            {
+                if (CoversCanvas(entries[j]))
+                {
+                    return i;
+                }
+            }
         }
+
+        return 0;
     }
 
-    private void DropUnseen()
+    // A layer that neither moves, scales nor pads what it holds, so its entries sit where they say.
+    private static bool IsPlain(Node layer) =>
+        layer.Layout == LayoutKind.Free && layer.Scale == 1f && layer.AnchoredPosition == Vector2.Zero
+        && layer.Margin == default && layer.Padding == default && layer.GetComponent<NotificationView>() is null;
+
+    private static bool CoversCanvas(Node node)
+    {
+        if (!node.ActiveSelf || node.Scale < 1f || node.AnchoredPosition != Vector2.Zero || node.Margin != default
+            || node.Size.X < Scene.CanvasWidth || node.Size.Y < Scene.CanvasHeight
+            || node.HorizontalAlign is not (Align.Start or Align.Stretch) || node.VerticalAlign is not (Align.Start or Align.Stretch)
+            || node.GetComponent<NotificationView>() is not null)
+        {
+            return false;
+        }
+
+        return node.Background.A >= 1f
+            || (node is Image image && image.ShowColorWithoutPicture && string.IsNullOrWhiteSpace(image.Picture) && image.Color.A >= 1f && image.FillAmount >= 1f);
+    }
+
+    // Views not walked this pass stay unless their node was destroyed or left the canvas: unchanged and
+    // hidden subtrees and covered layers keep their widgets.
+    private void DropGone()
     {
         foreach (var (node, view) in _views)
         {
-            if (view.SeenInPass != _pass)
+            if (view.SeenInPass != _pass && !IsOnCanvas(node))
             {
                 _gone.Add(node);
             }
@@ -115,6 +179,29 @@ public sealed class NodeMirror
             _views.Remove(node);
         }
 
+        if (_gone.Count > 0)
+        {
+            _context.MarkChanged();
+        }
+
         _gone.Clear();
+    }
+
+    private bool IsOnCanvas(Node node)
+    {
+        if (node.IsDestroyed)
+        {
+            return false;
+        }
+
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, _root))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -44,6 +44,12 @@ public abstract class NodeView
 
     internal int SeenInPass { get; set; }
 
+    /// <summary>The node's <see cref="Node.Version"/> when the view was last brought up to date; -1 asks for a full walk.</summary>
+    internal long SyncedVersion { get; set; } = -1;
+
+    /// <summary>Where the view was last placed; a view moved to another slot is updated even if its node did not change.</summary>
+    internal ChildSlot? SyncedSlot { get; set; }
+
     protected MirrorContext Context { get; }
 
     /// <summary>The node kind's own widget: a label, a button, or the layout container of a plain node.</summary>
@@ -70,6 +76,7 @@ public abstract class NodeView
             ChildHost = CreateChildHost(shape.Item2);
             Outer = Compose(Visual, ChildHost);
             _styleBackground = Outer.Background;
+            Context.MarkChanged();
         }
 
         if (ApplyLayout(slot))
@@ -79,6 +86,7 @@ public abstract class NodeView
             {
                 _arrangement = arrangement;
                 LayoutContainer.Configure(ChildHost, arrangement.Item1, arrangement.Item2);
+                Context.MarkChanged();
             }
 
             ApplyKind();
@@ -107,9 +115,9 @@ public abstract class NodeView
     /// </summary>
     internal void EndChildren()
     {
-        if (ChildHost is not null)
+        if (ChildHost is not null && LayoutContainer.Reconcile(ChildHost, _shownChildWidgets))
         {
-            LayoutContainer.Reconcile(ChildHost, _shownChildWidgets);
+            Context.MarkChanged();
         }
 
         AfterChildren();
@@ -176,10 +184,20 @@ public abstract class NodeView
             offset = pose.Offset;
             horizontal = NotificationPlacement.Horizontal(notification.Position);
             vertical = NotificationPlacement.Vertical(notification.Position);
+            if (Outer.Bounds.Width <= 0)
+            {
+                // Placed for real once laid out: come back next frame.
+                node.MarkChanged();
+            }
         }
 
         var visible = node.ActiveSelf && scale > HiddenScale && opacity > 0f;
-        Outer.Visible = visible;
+        if (Outer.Visible != visible)
+        {
+            Outer.Visible = visible;
+            Context.MarkChanged();
+        }
+
         if (!visible)
         {
             return false;
@@ -200,6 +218,7 @@ public abstract class NodeView
         if (_layout != layout)
         {
             _layout = layout;
+            Context.MarkChanged();
             Outer.Width = layout.Item1;
             Outer.Height = layout.Item2;
             Outer.HorizontalAlignment = horizontal;
@@ -214,6 +233,7 @@ public abstract class NodeView
         if (_background != (node.Background, node.BlocksInput))
         {
             _background = (node.Background, node.BlocksInput);
+            Context.MarkChanged();
             ApplyBackground(node.Background, node.BlocksInput);
         }
 
@@ -239,6 +259,7 @@ public abstract class NodeView
         }
 
         _placement = placement;
+        Context.MarkChanged();
         Outer.Left = left;
         Outer.Top = top;
         StackPanel.SetProportionType(Outer, fill > 0f ? ProportionType.Part : ProportionType.Auto);

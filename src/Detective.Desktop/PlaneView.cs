@@ -42,13 +42,20 @@ public sealed class PlaneView : IDisposable
     }
 
     private PlaneCoupler? _coupler;
+    private Node? _layer;
 
     /// <summary>The controller of the scene's plane layer while it is on, or null. The layer is looked for until found, then kept.</summary>
     public PlaneController? ActiveController(Scene scene)
     {
         if (_coupler is null || !Component.IsAlive(_coupler))
         {
-            _coupler = scene.Root.Find("PlaneLayer")?.GetComponent<PlaneCoupler>();
+            // The layer is looked up once: a search of the whole tree every frame costs more than the frame.
+            if (_layer is null || _layer.IsDestroyed)
+            {
+                _layer = scene.Root.Find("PlaneLayer");
+            }
+
+            _coupler = _layer?.GetComponent<PlaneCoupler>();
         }
 
         return _coupler?.Controller is { IsOn: true, PlaneObject: not null } on ? on : null;

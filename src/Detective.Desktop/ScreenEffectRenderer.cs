@@ -29,18 +29,26 @@ public sealed class ScreenEffectRenderer(GraphicsDevice device) : IDisposable
     ];
 
     /// <summary>Draws into the whole viewport; nothing when no effect is playing.</summary>
-    public void Draw(ScreenEffectManager? effects, ICamera camera, double time)
+    /// <summary>Whether an effect plays, so that something is drawn behind the UI.</summary>
+    public static bool IsPlaying(ScreenEffectManager? effects)
     {
         if (effects is null || effects.CurrentEffect == ScreenEffects.None)
+        {
+            return false;
+        }
+
+        var info = effects.Effect[(int)effects.CurrentEffect];
+        return info.Object.ActiveSelf && !info.Object.IsDestroyed;
+    }
+
+    public void Draw(ScreenEffectManager? effects, ICamera camera, double time)
+    {
+        if (!IsPlaying(effects))
         {
             return;
         }
 
-        var info = effects.Effect[(int)effects.CurrentEffect];
-        if (!info.Object.ActiveSelf || info.Object.IsDestroyed)
-        {
-            return;
-        }
+        var info = effects!.Effect[(int)effects.CurrentEffect];
 
         _canvas.Bounds = device.Viewport.Bounds;
         _drawings[(int)effects.CurrentEffect].Draw(_canvas, (float)time, Array.Exists(info.Tier2Objects, part => part.ActiveSelf));

@@ -38,26 +38,17 @@ public sealed class ScrollListView : NodeView
     {
     }
 
-    /// <summary>
-    /// Whether an entry of this list lies more than a window's height above or below what the list shows,
-    /// judged by the last layout. Only the entries of a vertical list can be judged so.
-    /// </summary>
-    public bool IsFarOutOfView(NodeView entry)
-    {
-        var window = _scroll.ActualBounds.Height;
-        if (Node.Layout != LayoutKind.Vertical || window <= 0 || entry.Outer.Parent != ChildHost || !entry.Outer.Visible)
-        {
-            return false;
-        }
-
-        var bounds = entry.Outer.Bounds;
-        return bounds.Bottom < _scroll.ScrollPosition.Y - window || bounds.Top > _scroll.ScrollPosition.Y + (2 * window);
-    }
-
     protected override void AfterChildren()
     {
-        if (!List.ScrollToEndRequested || _scroll.Desktop is null)
+        if (!List.ScrollToEndRequested)
         {
+            return;
+        }
+
+        if (_scroll.Desktop is null)
+        {
+            // Not on the desktop yet: the request waits for a later frame.
+            Node.MarkChanged();
             return;
         }
 
@@ -67,6 +58,7 @@ public sealed class ScrollListView : NodeView
         Context.Desktop.UpdateLayout();
         var end = _scroll.ScrollMaximum.Y;
         _scroll.ScrollPosition = new Point(0, end);
+        Context.MarkChanged();
         if (end == _requestedEnd)
         {
             List.ScrollToEndRequested = false;
@@ -74,7 +66,9 @@ public sealed class ScrollListView : NodeView
         }
         else
         {
+            // Looked at again next frame, when the new entries have been measured.
             _requestedEnd = end;
+            Node.MarkChanged();
         }
     }
 

@@ -23,7 +23,8 @@ public sealed class ScrolledStackPanel : VerticalStackPanel
         var bottom = viewer.ScrollPosition.Y + (2 * window);
         foreach (var child in Widgets)
         {
-            if (child.Visible && child.Bounds.Bottom >= top && child.Bounds.Top <= bottom)
+            // A child's own Bounds start at its corner; where the stack put it is its ContainerBounds.
+            if (child.Visible && child.ContainerBounds.Bottom >= top && child.ContainerBounds.Top <= bottom)
             {
                 child.Render(context);
             }

@@ -28,18 +28,25 @@ public sealed class SliderView : NodeView
         if (_slider.Minimum != node.Min)
         {
             _slider.Minimum = node.Min;
+            Context.MarkChanged();
         }
 
         if (_slider.Maximum != node.Max)
         {
             _slider.Maximum = node.Max;
+            Context.MarkChanged();
         }
 
         if (_slider.Value != node.Value)
         {
             _slider.Value = node.Value;
+            Context.MarkChanged();
         }
 
-        _slider.Enabled = node.Interactable;
+        if (_slider.Enabled != node.Interactable)
+        {
+            _slider.Enabled = node.Interactable;
+            Context.MarkChanged();
+        }
     }
 }

@@ -52,24 +52,46 @@ public sealed class TextInputView : NodeView
         if (textChanged)
         {
             _box.Text = node.Text.Length == 0 ? null : node.Text;
+            Context.MarkChanged();
         }
 
         if (textChanged || _placeholder != node.Placeholder)
         {
             _placeholder = node.Placeholder;
             _box.HintText = node.Placeholder.Length == 0 ? null : node.Placeholder;
+            Context.MarkChanged();
         }
 
-        _box.PasswordField = node.Masked;
-        _box.Multiline = node.Multiline;
-        _box.Wrap = node.Multiline;
-        _box.Enabled = node.Interactable;
+        if (_box.PasswordField != node.Masked)
+        {
+            _box.PasswordField = node.Masked;
+            Context.MarkChanged();
+        }
+
+        if (_box.Multiline != node.Multiline)
+        {
+            _box.Multiline = node.Multiline;
+            Context.MarkChanged();
+        }
+
+        if (_box.Wrap != node.Multiline)
+        {
+            _box.Wrap = node.Multiline;
+            Context.MarkChanged();
+        }
+
+        if (_box.Enabled != node.Interactable)
+        {
+            _box.Enabled = node.Interactable;
+            Context.MarkChanged();
+        }
         if (_fontSize != node.FontSize)
         {
             _fontSize = node.FontSize;
             if (Context.Fonts.Get(node.FontSize) is { } font)
             {
                 _box.Font = font;
+                Context.MarkChanged();
             }
         }
 
@@ -80,7 +102,12 @@ public sealed class TextInputView : NodeView
             if (free > 1f)
             {
                 var padding = node.Padding;
-                _box.Padding = Units.Thickness(new Thickness(padding.Left, padding.Top + (free / 2f), padding.Right, padding.Bottom));
+                var centred = Units.Thickness(new Thickness(padding.Left, padding.Top + (free / 2f), padding.Right, padding.Bottom));
+                if (_box.Padding != centred)
+                {
+                    _box.Padding = centred;
+                    Context.MarkChanged();
+                }
             }
         }
 
@@ -88,7 +115,12 @@ public sealed class TextInputView : NodeView
         if (node.FocusRequested && _box.Desktop is not null)
         {
             Context.Desktop.FocusedKeyboardWidget = _box;
+            Context.MarkChanged();
             node.FocusRequested = false;
+        }
+        else if (node.FocusRequested)
+        {
+            node.MarkChanged();
         }
     }
 

@@ -48,6 +48,7 @@ public sealed class ToggleView : NodeView
         {
             _text = node.Text;
             _caption.Text = MyraMarkup.FromRichText(node.Text);
+            Context.MarkChanged();
         }
 
         if (_check.IsChecked != node.IsOn)
@@ -55,8 +56,13 @@ public sealed class ToggleView : NodeView
             _applying = true;
             _check.IsChecked = node.IsOn;
             _applying = false;
+            Context.MarkChanged();
         }
 
-        _check.Enabled = node.Interactable;
+        if (_check.Enabled != node.Interactable)
+        {
+            _check.Enabled = node.Interactable;
+            Context.MarkChanged();
+        }
     }
 }

@@ -94,11 +94,10 @@ public sealed class DesktopSmokeTests : IDisposable
     {
         SkipWithoutDisplay();
         var shot = Path.Combine(_folder, "scrolled.png");
+        // Twenty questions fill the list several windows over, so its end lies far below its start.
+        var questions = Enumerable.Range(1, 20).Select(i => $"say Question {i}: anything in the post?");
         var script = WriteScript(
-            "press Next", "press Next", "wait 3", "open messages", "select Agatha",
-            "say Good morning, Agatha.", "say Anything in the post?", "say How do I begin?",
-            "say Tell me about Marrowby.", "say Tell me about Saltmere.", "say Good morning again.",
-            $"screenshot {shot}", "quit");
+            ["press Next", "press Next", "wait 3", "open messages", "select Agatha", .. questions, $"screenshot {shot}", "quit"]);
 
         var (exit, _, errors) = await DesktopProcess.RunAsync("--script", script, "--data", DataFolder);
 
@@ -110,6 +109,33 @@ public sealed class DesktopSmokeTests : IDisposable
         var top = image.Count(0.975f, 0.21f, 0.985f, 0.45f, Thumb);
         var bottom = image.Count(0.975f, 0.7f, 0.985f, 0.9f, Thumb);
         Assert.True(top == 0 && bottom > 100, $"thumb pixels: {top} at the top of the track, {bottom} at the bottom");
+
+        // And the newest bubbles are drawn there, not only scrolled to: the player's bubbles are a dark orange.
+        var player = image.Count(0.1f, 0.2f, 0.9f, 0.9f, (r, g, b) => r is > 95 and < 120 && g is > 40 and < 62 && b is > 24 and < 44);
+        Assert.True(player > 20_000, $"{player} pixels of the player's bubbles in the chat");
+    }
+
+    // The HUD is neither walked nor drawn while a popup covers the canvas; once the popup closes it shows as it was.
+    [SkippableFact]
+    public async Task The_hud_under_a_closed_popup_looks_as_before_it_opened()
+    {
+        SkipWithoutDisplay();
+        var before = Path.Combine(_folder, "hud-before.png");
+        var covered = Path.Combine(_folder, "hud-covered.png");
+        var after = Path.Combine(_folder, "hud-after.png");
+        var script = WriteScript(
+            "press Next", "press Next", "wait 3", $"screenshot {before}", "open messages", "wait 1", $"screenshot {covered}",
+            "escape", "wait 1", $"screenshot {after}", "quit");
+
+        var (exit, _, errors) = await DesktopProcess.RunAsync("--script", script, "--data", DataFolder);
+
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+        var first = PngImage.Read(before);
+        Assert.True(ShareDiffering(first, PngImage.Read(covered)) > 0.3, "the popup did not cover the HUD");
+
+        // The HUD's buttons throb, so their edges may differ a little between the two.
+        var share = ShareDiffering(first, PngImage.Read(after));
+        Assert.True(share < 0.02, $"{share:P1} of the pixels differ from the HUD before the popup");
     }
 
     // The settings, the save file and the content are read while the window opens; a failure still ends the start with the game's message.
@@ -152,6 +178,25 @@ public sealed class DesktopSmokeTests : IDisposable
 
         Assert.Equal(2, exit);
         Assert.Contains("detective-desktop:", errors);
+    }
+
+    private static double ShareDiffering(PngImage a, PngImage b)
+    {
+        Assert.Equal((a.Width, a.Height, a.Channels), (b.Width, b.Height, b.Channels));
+        var differing = 0;
+        for (var i = 0; i < a.Pixels.Length; i += a.Channels)
+        {
+            for (var c = 0; c < Math.Min(3, a.Channels); c++)
+            {
+                if (Math.Abs(a.Pixels[i + c] - b.Pixels[i + c]) > 24)
+                {
+                    differing++;
+                    break;
+                }
+            }
+        }
+
+        return differing / (double)(a.Width * a.Height);
     }
 
     private static void SkipWithoutDisplay()

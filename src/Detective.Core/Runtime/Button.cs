@@ -11,13 +11,13 @@ public class Button : Node
         Text = text;
     }
 
-    public string Text { get; set; }
+    public string Text { get; set => Set(ref field, value); }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => Set(ref field, value); } = true;
 
-    public float FontSize { get; set; } = 44f;
+    public float FontSize { get; set => Set(ref field, value); } = 44f;
 
-    public Rgba TextColor { get; set; } = Rgba.White;
+    public Rgba TextColor { get; set => Set(ref field, value); } = Rgba.White;
 
     public event Action? Clicked;
 

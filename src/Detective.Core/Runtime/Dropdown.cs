@@ -11,9 +11,9 @@ public class Dropdown : Node
     public List<string> Options { get; } = [];
 
     /// <summary>Index into <see cref="Options"/>; -1 when nothing is chosen.</summary>
-    public int SelectedIndex { get; set; } = -1;
+    public int SelectedIndex { get; set => Set(ref field, value); } = -1;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => Set(ref field, value); } = true;
 
     public string? SelectedOption => SelectedIndex >= 0 && SelectedIndex < Options.Count ? Options[SelectedIndex] : null;
 

@@ -12,21 +12,21 @@ public class Label : Node
         Text = text;
     }
 
-    public string Text { get; set; }
+    public string Text { get; set => Set(ref field, value); }
 
-    public Rgba Color { get; set; } = Rgba.White;
+    public Rgba Color { get; set => Set(ref field, value); } = Rgba.White;
 
     /// <summary>Font size in design-canvas pixels.</summary>
-    public float FontSize { get; set; } = 40f;
+    public float FontSize { get; set => Set(ref field, value); } = 40f;
 
-    public bool Bold { get; set; }
+    public bool Bold { get; set => Set(ref field, value); }
 
-    public bool Wrap { get; set; } = true;
+    public bool Wrap { get; set => Set(ref field, value); } = true;
 
-    public TextAlign TextAlign { get; set; } = TextAlign.Left;
+    public TextAlign TextAlign { get; set => Set(ref field, value); } = TextAlign.Left;
 
     /// <summary>Off for text the game did not author (a player's message, a model's answer) that should never be read as tags.</summary>
-    public bool RichText { get; set; } = true;
+    public bool RichText { get; set => Set(ref field, value); } = true;
 
     /// <summary>The text as a player reads it, without colour tags.</summary>
     public string PlainText => RichText ? Detective.Runtime.RichText.Strip(Text) : Text;

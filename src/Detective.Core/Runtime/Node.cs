@@ -36,37 +36,66 @@ public class Node
     public Scene? Scene => _scene;
 
     /// <summary>Uniform scale; popups open from 0 to 1.</summary>
-    public float Scale { get; set; } = 1f;
+    public float Scale { get; set => Set(ref field, value); } = 1f;
 
     /// <summary>Position inside a parent with <see cref="LayoutKind.Free"/> layout, from its top left corner.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition { get; set => Set(ref field, value); }
 
     /// <summary>Preferred width and height; 0 in a dimension means "size to content" (or fill, when stretched).</summary>
-    public Vector2 Size { get; set; }
+    public Vector2 Size { get; set => Set(ref field, value); }
 
-    public Thickness Padding { get; set; }
+    public Thickness Padding { get; set => Set(ref field, value); }
 
-    public Thickness Margin { get; set; }
+    public Thickness Margin { get; set => Set(ref field, value); }
 
-    public LayoutKind Layout { get; set; } = LayoutKind.Free;
+    public LayoutKind Layout { get; set => Set(ref field, value); } = LayoutKind.Free;
 
     /// <summary>Gap between children in stacks and grids.</summary>
-    public float Spacing { get; set; }
+    public float Spacing { get; set => Set(ref field, value); }
 
-    public int GridColumns { get; set; } = 1;
+    public int GridColumns { get; set => Set(ref field, value); } = 1;
 
-    public Align HorizontalAlign { get; set; } = Align.Stretch;
+    public Align HorizontalAlign { get; set => Set(ref field, value); } = Align.Stretch;
 
-    public Align VerticalAlign { get; set; } = Align.Start;
+    public Align VerticalAlign { get; set => Set(ref field, value); } = Align.Start;
 
     /// <summary>In a stack: 0 takes the child's own size, more shares the space left in proportion.</summary>
-    public float Fill { get; set; }
+    public float Fill { get; set => Set(ref field, value); }
 
     /// <summary>Background colour drawn behind the children; clear by default.</summary>
-    public Rgba Background { get; set; } = Rgba.Clear;
+    public Rgba Background { get; set => Set(ref field, value); } = Rgba.Clear;
 
     /// <summary>Whether the node and its children take clicks; a background that blocks clicks behind a popup has this on.</summary>
-    public bool BlocksInput { get; set; }
+    public bool BlocksInput { get; set => Set(ref field, value); }
+
+    /// <summary>
+    /// The scene's change stamp when this node, or anything under it, last changed in a way a host shows:
+    /// a window host walks and redraws only what changed since it last looked.
+    /// </summary>
+    public long Version { get; private set; }
+
+    /// <summary>
+    /// Marks the node and its ancestors changed. Properties do so themselves; a host calls it for a node
+    /// whose look it must settle on a later frame.
+    /// </summary>
+    public void MarkChanged()
+    {
+        var stamp = _scene?.NextChangeStamp() ?? Version + 1;
+        for (var node = this; node is not null && node.Version != stamp; node = node.Parent)
+        {
+            node.Version = stamp;
+        }
+    }
+
+    /// <summary>Sets a property's value and marks the node changed, when the value differs.</summary>
+    protected void Set<T>(ref T slot, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(slot, value))
+        {
+            slot = value;
+            MarkChanged();
+        }
+    }
 
     public T Add<T>(T child)
         where T : Node
@@ -88,6 +117,7 @@ public class Node
             throw new InvalidOperationException($"Node \"{child.Name}\" cannot become a child of itself.");
         }
 
+        child.Parent?.MarkStructureChanged();
         child.Parent?._children.Remove(child);
         child.Parent = this;
         if (index < 0 || index > _children.Count)
@@ -103,6 +133,8 @@ public class Node
         {
             child.Attach(_scene);
         }
+
+        child.MarkStructureChanged();
     }
 
     public int IndexInParent => Parent?._children.IndexOf(this) ?? -1;
@@ -115,6 +147,7 @@ public class Node
         }
 
         ActiveSelf = active;
+        MarkChanged();
         if (!active)
         {
             foreach (var component in AllComponents())
@@ -220,6 +253,7 @@ public class Node
         }
 
         _scene?.Release(this);
+        Parent?.MarkStructureChanged();
         Parent?._children.Remove(this);
         Parent = null;
     }
@@ -253,6 +287,13 @@ public class Node
         {
             child.Attach(scene);
         }
+    }
+
+    // Children came or went: a host looks for views to drop only then.
+    private void MarkStructureChanged()
+    {
+        _scene?.MarkStructureChanged();
+        MarkChanged();
     }
 
     private bool IsDescendantOf(Node node)

@@ -13,9 +13,42 @@ public sealed class NotificationView : Component
     public Image? Icon { get; set; }
 
     /// <summary>From 0 (out) to 1 (in).</summary>
-    public float Shown { get; internal set; }
+    public float Shown
+    {
+        get;
+        internal set
+        {
+            if (!EqualityComparer<float>.Default.Equals(field, value))
+            {
+                field = value;
+                Node?.MarkChanged();
+            }
+        }
+    }
 
-    public NotificationAnimation Animation { get; internal set; }
+    public NotificationAnimation Animation
+    {
+        get;
+        internal set
+        {
+            if (!EqualityComparer<NotificationAnimation>.Default.Equals(field, value))
+            {
+                field = value;
+                Node?.MarkChanged();
+            }
+        }
+    }
 
-    public NotificationPosition Position { get; internal set; }
+    public NotificationPosition Position
+    {
+        get;
+        internal set
+        {
+            if (!EqualityComparer<NotificationPosition>.Default.Equals(field, value))
+            {
+                field = value;
+                Node?.MarkChanged();
+            }
+        }
+    }
 }

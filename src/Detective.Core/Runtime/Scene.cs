@@ -6,6 +6,7 @@ namespace Detective.Runtime;
 /// </summary>
 public sealed class Scene
 {
+    private long _changeStamp;
     public const float CanvasWidth = 1080f;
     public const float CanvasHeight = 1920f;
 
@@ -79,4 +80,11 @@ public sealed class Scene
     }
 
     internal void Release(Node node) => Loop.Routines.StopAll(node);
+
+    /// <summary>Rises whenever a node joins, moves within or leaves the tree.</summary>
+    public long StructureVersion { get; private set; }
+
+    internal void MarkStructureChanged() => StructureVersion++;
+
+    internal long NextChangeStamp() => ++_changeStamp;
 }

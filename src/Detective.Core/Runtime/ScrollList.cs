@@ -10,7 +10,7 @@ public class ScrollList : Node
     }
 
     /// <summary>Set to bring the newest (last) entry into view; the front end clears it once it has scrolled.</summary>
-    public bool ScrollToEndRequested { get; set; }
+    public bool ScrollToEndRequested { get; set => Set(ref field, value); }
 
     public void ScrollToEnd() => ScrollToEndRequested = true;
 }

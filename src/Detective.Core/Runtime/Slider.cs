@@ -13,16 +13,16 @@ public class Slider : Node
         _value = min;
     }
 
-    public float Min { get; set; }
+    public float Min { get; set => Set(ref field, value); }
 
-    public float Max { get; set; }
+    public float Max { get; set => Set(ref field, value); }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => Set(ref field, value); } = true;
 
     public float Value
     {
         get => _value;
-        set => _value = Math.Clamp(value, Min, Max);
+        set => Set(ref _value, Math.Clamp(value, Min, Max));
     }
 
     public event Action<float>? ValueChanged;

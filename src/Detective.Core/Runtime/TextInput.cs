@@ -8,21 +8,21 @@ public class TextInput : Node
     {
     }
 
-    public string Text { get; set; } = "";
+    public string Text { get; set => Set(ref field, value); } = "";
 
-    public string Placeholder { get; set; } = "";
+    public string Placeholder { get; set => Set(ref field, value); } = "";
 
-    public bool Multiline { get; set; }
+    public bool Multiline { get; set => Set(ref field, value); }
 
     /// <summary>For secrets: the front end shows a mask character for each typed one.</summary>
-    public bool Masked { get; set; }
+    public bool Masked { get; set => Set(ref field, value); }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => Set(ref field, value); } = true;
 
-    public float FontSize { get; set; } = 40f;
+    public float FontSize { get; set => Set(ref field, value); } = 40f;
 
     /// <summary>Set by a screen to put the caret here; the front end clears it once it has focused the field.</summary>
-    public bool FocusRequested { get; set; }
+    public bool FocusRequested { get; set => Set(ref field, value); }
 
     public event Action<string>? Changed;
 

@@ -9,11 +9,11 @@ public class Toggle : Node
         Text = text;
     }
 
-    public string Text { get; set; }
+    public string Text { get; set => Set(ref field, value); }
 
-    public bool IsOn { get; set; }
+    public bool IsOn { get; set => Set(ref field, value); }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => Set(ref field, value); } = true;
 
     public event Action<bool>? Changed;
 

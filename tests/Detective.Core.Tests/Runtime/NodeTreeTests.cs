@@ -9,6 +9,55 @@ public sealed class NodeTreeTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
+    // A window host redraws only the subtrees whose stamp moved, so every change a host shows must move it,
+    // up to the root, and a value set again unchanged must not.
+    [Theory]
+    [InlineData("scale")]
+    [InlineData("size")]
+    [InlineData("background")]
+    [InlineData("label text")]
+    [InlineData("picture")]
+    [InlineData("hidden")]
+    [InlineData("child added")]
+    [InlineData("child destroyed")]
+    [InlineData("notification shown")]
+    public void A_change_moves_the_stamp_of_the_node_and_its_ancestors_and_a_repeated_value_does_not(string change)
+    {
+        var panel = _t.Scene.Screens.Add(new Node("panel"));
+        var label = panel.Add(new Label("caption", "Hello"));
+        var image = panel.Add(new Image("portrait", "a.png"));
+        var sibling = _t.Scene.Screens.Add(new Node("sibling"));
+        var notification = panel.Attach(new NotificationView());
+        void Apply()
+        {
+            switch (change)
+            {
+                case "scale": panel.Scale = 0.5f; break;
+                case "size": label.Size = new(10, 20); break;
+                case "background": panel.Background = new Rgba(1, 0, 0); break;
+                case "label text": label.Text = "Goodbye"; break;
+                case "picture": image.Picture = "b.png"; break;
+                case "hidden": label.SetActive(false); break;
+                case "child added": label.Add(new Node("new")); break;
+                case "child destroyed": image.Destroy(); break;
+                case "notification shown": notification.Shown = 0.5f; break;
+            }
+        }
+
+        var (root, own, other, structure) = (_t.Scene.Root.Version, panel.Version, sibling.Version, _t.Scene.StructureVersion);
+        Apply();
+        Assert.True(_t.Scene.Root.Version > root && panel.Version > own, $"{change}: stamps did not move");
+        Assert.Equal(other, sibling.Version);
+        Assert.Equal(change.StartsWith("child", StringComparison.Ordinal), _t.Scene.StructureVersion != structure);
+
+        if (!change.StartsWith("child", StringComparison.Ordinal))
+        {
+            var stamp = _t.Scene.Root.Version;
+            Apply();
+            Assert.Equal(stamp, _t.Scene.Root.Version);
+        }
+    }
+
     [Fact]
     public void Instantiate_attaches_the_subtree_and_awakens_each_component_once()
     {
