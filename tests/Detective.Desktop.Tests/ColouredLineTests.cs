@@ -1,3 +1,4 @@
+using System.Globalization;
 using FontStashSharp;
 using FontStashSharp.RichText;
 
@@ -31,10 +32,40 @@ public sealed class ColouredLineTests
             line.Runs.Select((r, i) => (line.RunText(i).ToString(), r.Color, r.Width)));
     }
 
+    [Fact]
+    public void Reading_and_measuring_a_changed_line_allocates_nothing()
+    {
+        var line = new ColouredLine();
+
+        // The first pass fills the font's caches of glyphs and kerning pairs; the second is the steady state.
+        Readings(line);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var widths = Readings(line);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(widths > 0);
+    }
+
     private static SpriteFontBase LoadFont()
     {
         var system = new FontSystem();
         system.AddFont(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", FontLibrary.RegularPath)));
         return system.GetFont(32);
+    }
+
+    // A fuel readout falling through a thousand pounds, as the cockpit shows it.
+    private static long Readings(ColouredLine line)
+    {
+        Span<char> text = stackalloc char[32];
+        "<#1BEC00>Fuel: ".CopyTo(text);
+        var widths = 0L;
+        for (var fuel = 200_000; fuel > 199_000; fuel -= 7)
+        {
+            fuel.TryFormat(text[15..], out var digits, default, CultureInfo.InvariantCulture);
+            line.Set(text[..(15 + digits)], richText: true, tagAlpha: 1f);
+            widths += line.Measure(Font);
+        }
+
+        return widths;
     }
 }
