@@ -117,7 +117,8 @@ public sealed class ColouredLine
             return false;
         }
 
-        foreach (var digits in (ReadOnlySpan<int>)[8, 6])
+        // Eight digits first, as the pattern tries them.
+        for (var digits = 8; digits >= 6; digits -= 2)
         {
             if (text.Length > digits + 2 && text[digits + 2] == '>' && IsHex(text.Slice(2, digits)) && uint.TryParse(text.Slice(2, digits), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
             {
