@@ -1,15 +1,19 @@
 using Detective.Runtime;
 using FontStashSharp.RichText;
 using Myra.Graphics2D.UI;
-using MyraLabel = Myra.Graphics2D.UI.Label;
 
 namespace Detective.Desktop;
 
-/// <summary>A label node as a Myra label, its text translated so that only the game's colour tags act as commands.</summary>
+/// <summary>
+/// A label node as a Myra label, its text translated so that only the game's colour tags act as commands. A
+/// one-line text the node keeps in its buffer (an instrument, the countdown) is copied into the widget and
+/// drawn from there, so its changes make no strings.
+/// </summary>
 public sealed class LabelView : NodeView
 {
-    private MyraLabel _label = null!;
-    private string? _text;
+    private LiveLabel _label = null!;
+    private int? _version;
+    private bool _tagged;
     private float _tagAlpha = 1f;
     private bool _richText;
     private Rgba? _color;
@@ -25,8 +29,8 @@ public sealed class LabelView : NodeView
     protected override Widget CreateVisual()
     {
         // Style colours for hover and disabled would replace the node's colour and its colour tags.
-        _label = new MyraLabel { OverTextColor = null, DisabledTextColor = null };
-        _text = null;
+        _label = new LiveLabel { OverTextColor = null, DisabledTextColor = null };
+        _version = null;
         _tagAlpha = 1f;
         _color = null;
         _font = null;
@@ -36,25 +40,8 @@ public sealed class LabelView : NodeView
     protected override void ApplyKind()
     {
         var node = Label;
-        // Colour tags fade with the label's colour; only tagged texts are rebuilt as the alpha changes.
-        var alpha = Math.Clamp(node.Color.A, 0f, 1f);
-        var tagAlpha = node.RichText && node.Text.Contains("<#", StringComparison.Ordinal) ? alpha : 1f;
-        if (_text != node.Text || _richText != node.RichText || _tagAlpha != tagAlpha)
-        {
-            _text = node.Text;
-            _richText = node.RichText;
-            _tagAlpha = tagAlpha;
-            _label.Text = MyraMarkup.For(node.Text, node.RichText, tagAlpha);
-            Context.MarkChanged();
-        }
 
-        if (_color != node.Color)
-        {
-            _color = node.Color;
-            _label.TextColor = ColorConversion.ToPremultiplied(node.Color);
-            Context.MarkChanged();
-        }
-
+        // The font first, so a line drawn from the buffer is measured in the font it is drawn in.
         if (_font != (node.FontSize, node.Bold))
         {
             _font = (node.FontSize, node.Bold);
@@ -63,6 +50,40 @@ public sealed class LabelView : NodeView
                 _label.Font = font;
                 Context.MarkChanged();
             }
+        }
+
+        // The version tells a new text without reading the node's text as a string.
+        var changed = _version != node.TextVersion || _richText != node.RichText;
+        if (changed)
+        {
+            _version = node.TextVersion;
+            _richText = node.RichText;
+            _tagged = node.RichText && node.TextSpan.Contains("<#", StringComparison.Ordinal);
+        }
+
+        // Colour tags fade with the label's colour; only tagged texts are rebuilt as the alpha changes.
+        var tagAlpha = _tagged ? Math.Clamp(node.Color.A, 0f, 1f) : 1f;
+        var live = node.TextInBuffer && !node.Wrap && !node.TextSpan.Contains('\n');
+        if (changed || _tagAlpha != tagAlpha || _label.IsLive != live)
+        {
+            _tagAlpha = tagAlpha;
+            if (live)
+            {
+                _label.ShowLine(node.TextSpan, node.RichText, tagAlpha);
+            }
+            else
+            {
+                _label.ShowMarkup(MyraMarkup.For(node.Text, node.RichText, tagAlpha));
+            }
+
+            Context.MarkChanged();
+        }
+
+        if (_color != node.Color)
+        {
+            _color = node.Color;
+            _label.TextColor = ColorConversion.ToPremultiplied(node.Color);
+            Context.MarkChanged();
         }
 
         if (_label.Wrap != node.Wrap)

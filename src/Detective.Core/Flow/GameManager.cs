@@ -316,11 +316,6 @@ public sealed class GameManager : Component
         ExtraText?.SetActive(true);
         isTimerRunning = true;
         CurrentTimer = t;
-        for (var second = Math.Min(t, TimerLabels.Length - 1); second > 0; second--)
-        {
-            TimerLabels[second] ??= FormatTimer(second);
-        }
-
         _countdown = StartRoutine(Countdown());
     }
 
@@ -337,13 +332,23 @@ public sealed class GameManager : Component
     }
 
     /// <summary>The countdown's label: minutes unpadded, seconds in two digits.</summary>
-    public static string FormatTimer(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+    public static string FormatTimer(int seconds)
+    {
+        Span<char> label = stackalloc char[TimerLabelLength];
+        return new string(label[..FormatTimer(seconds, label)]);
+    }
 
-    // The labels of the first hour, made when a countdown starts, so the running countdown allocates nothing.
-    private static readonly string?[] TimerLabels = new string?[3600];
+    /// <summary>Writes the countdown's label into <paramref name="label"/> (<see cref="TimerLabelLength"/> long) and returns its length.</summary>
+    public static int FormatTimer(int seconds, Span<char> label)
+    {
+        (seconds / 60).TryFormat(label, out var written, default, CultureInfo.InvariantCulture);
+        label[written++] = ':';
+        (seconds % 60).TryFormat(label[written..], out var digits, "00", CultureInfo.InvariantCulture);
+        return written + digits;
+    }
 
-    private static string TimerLabel(int seconds) =>
-        seconds >= 0 && seconds < TimerLabels.Length ? TimerLabels[seconds] ??= FormatTimer(seconds) : FormatTimer(seconds);
+    /// <summary>Room for the longest countdown label.</summary>
+    public const int TimerLabelLength = 16;
 
     public void StoreSavePoint()
     {
@@ -502,13 +507,7 @@ public sealed class GameManager : Component
                 break;
             }
 
-            var label = TimerLabel(CurrentTimer);
-            if (ExtraText is not null)
-            {
-                ExtraText.Text = label;
-            }
-
-            Scene.Transcript.Write("timer", label);
+            ShowTimer(CurrentTimer);
             CurrentTimer--;
             yield return OneSecond;
         }
@@ -516,6 +515,15 @@ public sealed class GameManager : Component
         TimerEndProgressionStep = [];
         isTimerRunning = false;
         ExtraText?.SetActive(false);
+    }
+
+    // Composed on the stack and copied into the label's buffer: a countdown of any length makes no strings.
+    private void ShowTimer(int seconds)
+    {
+        Span<char> chars = stackalloc char[TimerLabelLength];
+        var label = chars[..FormatTimer(seconds, chars)];
+        ExtraText?.SetText(label);
+        Scene.Transcript.Write("timer", label);
     }
 
     private static void RunSteps(List<ChatProgressionStep> steps, string list)

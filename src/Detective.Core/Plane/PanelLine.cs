@@ -4,8 +4,8 @@ using Detective.Runtime;
 namespace Detective.Plane;
 
 /// <summary>
-/// Composes one instrument line in a reused buffer and gives its label a new text only when the line
-/// differs from what the label shows, so a frame whose readings look the same allocates nothing.
+/// Composes one instrument line in a reused buffer and copies it into its label's own buffer when it differs
+/// from what the label shows, so a frame allocates nothing whether or not its readings change.
 /// </summary>
 internal sealed class PanelLine
 {
@@ -39,14 +39,7 @@ internal sealed class PanelLine
         return this;
     }
 
-    public void ShowOn(Label label)
-    {
-        var line = _buffer.AsSpan(0, _length);
-        if (!line.SequenceEqual(label.Text))
-        {
-            label.Text = new string(line);
-        }
-    }
+    public void ShowOn(Label label) => label.SetText(_buffer.AsSpan(0, _length));
 
     private void Reserve(int more)
     {

@@ -10,4 +10,13 @@ public sealed class Transcript
 
     /// <summary>Writes one line; colour tags are removed, so readers see what a player reads.</summary>
     public void Write(string tag, string text) => LineWritten?.Invoke(tag, RichText.Strip(text));
+
+    /// <summary>Writes one line given as characters; its string is made only when someone reads the transcript.</summary>
+    public void Write(string tag, ReadOnlySpan<char> text)
+    {
+        if (LineWritten is { } written)
+        {
+            written(tag, RichText.Strip(new string(text)));
+        }
+    }
 }

@@ -1,11 +1,14 @@
 using System.Collections;
+using Detective.Flow;
 using Detective.Plane;
 using Detective.Runtime;
+using Detective.Story;
 using Detective.Tests.Plane;
 
 namespace Detective.Tests.Runtime;
 
 /// <summary>Frames in steady state allocate nothing, so the collector never interrupts play.</summary>
+[Collection("GameManager")]
 public sealed class FrameAllocationTests : IDisposable
 {
     private readonly TestScene _t = new();
@@ -73,6 +76,78 @@ public sealed class FrameAllocationTests : IDisposable
         // The warnings were said once, when the controls first went wrong, and the readouts still show the flight.
         Assert.Equal(said, rig.Said.Count());
         Assert.Contains("Thrust: 50% (", controller.thrustText.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_countdown_of_years_shows_a_new_label_every_second_without_allocating()
+    {
+        // Nobody reads the transcript here, as in the window: its lines would be strings of their own.
+        var scene = new Scene(new PlatformServices
+        {
+            Log = new MemoryDebugLog(),
+            Store = new MemoryKeyValueStore(),
+            Settings = new GameSettings(null, GameSettings.DefaultEndpoint, GameSettings.DefaultEndpoint, GameSettings.DefaultChatModel, 30, offline: true),
+            Content = new ContentFolder(_t.ContentRoot),
+        });
+        var timer = new Label("Timer");
+        var manager = new GameManager { AllStoriesInfo = new AllStoriesInfo(), ExtraText = timer };
+        GameManager.ReplaceInstance(null);
+        var node = scene.Screens.Add(new Node("GameManager"));
+        node.Add(timer);
+        node.AddComponent(manager);
+        try
+        {
+            manager.StartTimer(100_000_000);
+            for (var i = 0; i < 120; i++)
+            {
+                scene.Loop.Tick(1f / 60f);
+            }
+
+            var version = timer.TextVersion;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 60 * 100; i++)
+            {
+                scene.Loop.Tick(1f / 60f);
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.InRange(timer.TextVersion - version, 99, 101);
+            Assert.Equal(GameManager.FormatTimer(manager.CurrentTimer + 1), timer.Text);
+            Assert.Equal("1666664:58", timer.Text);
+        }
+        finally
+        {
+            GameManager.ReplaceInstance(null);
+        }
+    }
+
+    [Fact]
+    public void Cockpit_frames_whose_readings_change_allocate_nothing()
+    {
+        using var rig = new PlaneRig();
+        var dumping = PlaneRig.Calm();
+        dumping.DesiredFuel = true;
+        var controller = rig.Start(dumping);
+        controller.DumpFuel();
+        rig.Frame();
+        var said = rig.Said.Count();
+        var fuel = controller.fuelText.TextVersion;
+        var airspeed = controller.airspeedText.TextVersion;
+
+        // Straight calls leave the game clock, and so the once-a-second height line in the log, where they are.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            controller.Update(0.1f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Dumping 500 lbs a frame, the fuel readout changed every frame; the plane sped up, so the airspeed did too.
+        Assert.Equal(100, controller.fuelText.TextVersion - fuel);
+        Assert.True(controller.airspeedText.TextVersion - airspeed > 10);
+        Assert.Equal(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Fuel: {controller.fuel:F0} lbs"), controller.fuelText.Text);
+        Assert.Equal(said, rig.Said.Count());
     }
 
     private static IEnumerator EveryFrame()
