@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -10,72 +11,117 @@ internal static class CompletionBodies
     // Non-ASCII text goes out as UTF-8 rather than \u escapes; the body is never embedded in HTML.
     private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static string Chat(string model, IReadOnlyList<ChatMessage> messages, OpenAI client) =>
-        Write(writer =>
-        {
-            // The member order is part of the wire format: without a stop list the messages lead.
-            if (client.StopStrings.Count > 0)
-            {
-                writer.WriteString("model", model);
-                WriteMessages(writer, messages);
-            }
-            else
-            {
-                WriteMessages(writer, messages);
-                writer.WriteString("model", model);
-            }
+    // Every message writes a body; the writer and its buffer are kept per thread and only the finished body is copied out.
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? _buffer;
 
-            WriteSampling(writer, client);
-        });
+    [ThreadStatic]
+    private static Utf8JsonWriter? _writer;
 
-    public static string Prompt(string prompt, OpenAI client) =>
-        Write(writer =>
-        {
-            writer.WriteString("prompt", prompt);
-            writer.WriteString("model", client.Model);
-            WriteSampling(writer, client);
-        });
-
-    /// <summary>A reply body of the kind the service sends, for answers made in-process.</summary>
-    public static string Reply(string id, bool isChat, string answer) =>
-        Write(writer =>
-        {
-            writer.WriteString("id", id);
-            writer.WriteString("object", isChat ? "chat.completion" : "text_completion");
-            writer.WriteNumber("created", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-            writer.WriteString("model", "offline");
-            writer.WriteStartArray("choices");
-            writer.WriteStartObject();
-            writer.WriteNumber("index", 0);
-            if (isChat)
-            {
-                writer.WriteStartObject("message");
-                writer.WriteString("role", "assistant");
-                writer.WriteString("content", answer);
-                writer.WriteEndObject();
-            }
-            else
-            {
-                writer.WriteString("text", answer);
-            }
-
-            writer.WriteString("finish_reason", "stop");
-            writer.WriteEndObject();
-            writer.WriteEndArray();
-        });
-
-    private static void WriteMessages(Utf8JsonWriter writer, IReadOnlyList<ChatMessage> messages)
+    /// <summary>
+    /// A chat body: the composed prompt (the current prompt, the addition, the "Q:"/"A:" framing) as the
+    /// system message, the remembered exchanges from <paramref name="memoryStart"/> on, then the message.
+    /// </summary>
+    public static byte[] Chat(string model, OpenAI client, string message, string? addition, int memoryStart)
     {
-        writer.WriteStartArray("messages");
-        foreach (var message in messages)
+        var writer = Start();
+
+        // The member order is part of the wire format: without a stop list the messages lead.
+        if (client.StopStrings.Count > 0)
         {
-            writer.WriteStartObject();
-            writer.WriteString("role", message.Role);
-            writer.WriteString("content", message.Content);
-            writer.WriteEndObject();
+            writer.WriteString("model", model);
+            WriteMessages(writer, client, message, addition, memoryStart);
+        }
+        else
+        {
+            WriteMessages(writer, client, message, addition, memoryStart);
+            writer.WriteString("model", model);
         }
 
+        WriteSampling(writer, client);
+        return FinishBytes(writer);
+    }
+
+    public static byte[] Prompt(string prompt, OpenAI client)
+    {
+        var writer = Start();
+        writer.WriteString("prompt", prompt);
+        writer.WriteString("model", client.Model);
+        WriteSampling(writer, client);
+        return FinishBytes(writer);
+    }
+
+    /// <summary>A reply body of the kind the service sends, for answers made in-process.</summary>
+    public static string Reply(string id, bool isChat, string answer)
+    {
+        var writer = Start();
+        writer.WriteString("id", id);
+        writer.WriteString("object", isChat ? "chat.completion" : "text_completion");
+        writer.WriteNumber("created", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        writer.WriteString("model", "offline");
+        writer.WriteStartArray("choices");
+        writer.WriteStartObject();
+        writer.WriteNumber("index", 0);
+        if (isChat)
+        {
+            writer.WriteStartObject("message");
+            writer.WriteString("role", "assistant");
+            writer.WriteString("content", answer);
+            writer.WriteEndObject();
+        }
+        else
+        {
+            writer.WriteString("text", answer);
+        }
+
+        writer.WriteString("finish_reason", "stop");
+        writer.WriteEndObject();
         writer.WriteEndArray();
+        return Encoding.UTF8.GetString(Finish(writer));
+    }
+
+    private static void WriteMessages(Utf8JsonWriter writer, OpenAI client, string message, string? addition, int memoryStart)
+    {
+        writer.WriteStartArray("messages");
+        writer.WriteStartObject();
+        writer.WriteString("role", "system");
+
+        // In parts, so the composed prompt is never made as one text.
+        writer.WritePropertyName("content");
+        writer.WriteStringValueSegment(client.Prompt ?? "", isFinalSegment: false);
+        writer.WriteStringValueSegment(addition ?? "", isFinalSegment: false);
+        writer.WriteStringValueSegment("\nQ: ", isFinalSegment: false);
+        writer.WriteStringValueSegment(message, isFinalSegment: false);
+        writer.WriteStringValueSegment("\nA:", isFinalSegment: true);
+        writer.WriteEndObject();
+
+        var memory = client.Memory;
+        for (var i = memoryStart; i < memory.Count; i++)
+        {
+            var entry = memory[i];
+            WriteIfAny(writer, "system", entry.System);
+            WriteIfAny(writer, "user", entry.User);
+            WriteIfAny(writer, "assistant", entry.Assistant);
+        }
+
+        WriteMessage(writer, "user", message);
+        writer.WriteEndArray();
+    }
+
+    private static void WriteIfAny(Utf8JsonWriter writer, string role, string text)
+    {
+        if (text.Length > 0)
+        {
+            WriteMessage(writer, role, text);
+        }
+    }
+
+    private static void WriteMessage(Utf8JsonWriter writer, string role, string content)
+    {
+        writer.WriteStartObject();
+        writer.WriteString("role", role);
+        writer.WriteString("content", content);
+        writer.WriteEndObject();
     }
 
     // The float overloads write the shortest text that reads back the same: 0.7, not 0.699999988.
@@ -98,16 +144,22 @@ internal static class CompletionBodies
         }
     }
 
-    private static string Write(Action<Utf8JsonWriter> members)
+    private static Utf8JsonWriter Start()
     {
-        var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, Options))
-        {
-            writer.WriteStartObject();
-            members(writer);
-            writer.WriteEndObject();
-        }
-
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        var buffer = _buffer ??= new ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        var writer = _writer ??= new Utf8JsonWriter(buffer, Options);
+        writer.Reset(buffer);
+        writer.WriteStartObject();
+        return writer;
     }
+
+    private static ReadOnlySpan<byte> Finish(Utf8JsonWriter writer)
+    {
+        writer.WriteEndObject();
+        writer.Flush();
+        return _buffer!.WrittenSpan;
+    }
+
+    private static byte[] FinishBytes(Utf8JsonWriter writer) => Finish(writer).ToArray();
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Detective.Ai;
 using Detective.Runtime;
 using Detective.Screens;
@@ -204,7 +205,7 @@ public sealed class ChatManager
 
         var answer = await all[c].SendMessageAsQuestionAnswerAsync(prefix + m);
         var replacement = CheckForProgress(answer, all[c]);
-        DebugLog.Log("Sending to AI: " + replacement);
+        DebugLog.Log($"Sending to AI: {replacement}");
         var result = string.IsNullOrEmpty(replacement) ? all[c].CheckForOmmisions(answer) : replacement;
         all[c].AddChat(AIChatItem.SpeakerType.AI, result);
         return result;
@@ -223,10 +224,14 @@ public sealed class ChatManager
     private string CheckForProgress(string text, AICharacter entity)
     {
         var replacement = entity.CheckChatProgressionSteps(text);
-        Log("Checking progress for " + text);
-        Discover(text, entity, AllCharacters, AvailableCharacters, AddCharacterToAvailables);
-        Discover(text, entity, AllLocations, AvailableLocations, AddLocationToAvailables);
-        Discover(text, entity, AllItems, AvailableItems, AddItemToAvailables);
+        if (Verbose)
+        {
+            Log("Checking progress for " + text);
+        }
+
+        Discover(text, entity, AllCharacters, AvailableCharacters, AICharacterType.character);
+        Discover(text, entity, AllLocations, AvailableLocations, AICharacterType.location);
+        Discover(text, entity, AllItems, AvailableItems, AICharacterType.item);
         return replacement;
     }
 
@@ -236,15 +241,42 @@ public sealed class ChatManager
         return entity.CheckForPlayerProgressionSteps(text);
     }
 
-    private static void Discover(string text, AICharacter speaker, List<AICharacter> all, List<AICharacter> available, Action<string> makeAvailable)
+    private void Discover(string text, AICharacter speaker, List<AICharacter> all, List<AICharacter> available, AICharacterType kind)
     {
-        // A discovery's reveal steps may extend the list being scanned; new entries wait for the next answer.
-        foreach (var entity in all.ToArray())
+        // A discovery's reveal steps may change the list being scanned; new entries wait for the next answer.
+        var count = all.Count;
+        var snapshot = ArrayPool<AICharacter>.Shared.Rent(count);
+        try
         {
-            if (!available.Contains(entity) && entity.WasDiscovered(text, speaker))
+            all.CopyTo(snapshot);
+            for (var i = 0; i < count; i++)
             {
-                makeAvailable(entity.Name);
+                var entity = snapshot[i];
+                if (!available.Contains(entity) && entity.WasDiscovered(text, speaker))
+                {
+                    MakeAvailable(kind, entity.Name);
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<AICharacter>.Shared.Return(snapshot, clearArray: true);
+        }
+    }
+
+    private void MakeAvailable(AICharacterType kind, string name)
+    {
+        switch (kind)
+        {
+            case AICharacterType.character:
+                AddCharacterToAvailables(name);
+                break;
+            case AICharacterType.location:
+                AddLocationToAvailables(name);
+                break;
+            default:
+                AddItemToAvailables(name);
+                break;
         }
     }
 

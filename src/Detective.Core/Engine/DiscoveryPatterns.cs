@@ -1,0 +1,35 @@
+namespace Detective.Engine;
+
+/// <summary>
+/// An entity's kept pattern handles for discovery: its required text, its name with prefix and suffix,
+/// and its aliases. Every answer is offered to every hidden entity, so these are looked up once.
+/// </summary>
+public sealed class DiscoveryPatterns
+{
+    private TextPattern? _mustAppear;
+    private TextPattern? _byName;
+
+    // The parts the name pattern was made of, compared by reference: an unchanged name costs no new text.
+    private string? _prefix;
+    private string? _name;
+    private string? _suffix;
+
+    public PatternList Aliases { get; } = new();
+
+    public TextPattern MustAppear(PatternCache cache, string pattern) => _mustAppear = cache.Resolve(_mustAppear, pattern);
+
+    /// <summary>The pattern <paramref name="prefix"/> + <paramref name="name"/> + <paramref name="suffix"/>.</summary>
+    public TextPattern ByName(PatternCache cache, string prefix, string name, string suffix)
+    {
+        if (_byName is null || !ReferenceEquals(_byName.Owner, cache)
+            || !ReferenceEquals(prefix, _prefix) || !ReferenceEquals(name, _name) || !ReferenceEquals(suffix, _suffix))
+        {
+            _byName = cache.Get(prefix + name + suffix);
+            _prefix = prefix;
+            _name = name;
+            _suffix = suffix;
+        }
+
+        return _byName;
+    }
+}
