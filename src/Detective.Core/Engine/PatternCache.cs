@@ -1,4 +1,7 @@
 using System.Buffers;
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Detective.Runtime;
@@ -12,9 +15,11 @@ namespace Detective.Engine;
 /// </summary>
 /// <remarks>
 /// Plain patterns (ASCII, no expression syntax) are searched for in the text folded the way the expression
-/// would compare it. Each text is folded once, and the triples of consecutive characters it holds are marked
-/// in a table, so a pattern with a triple the text lacks is answered without a search: most patterns
-/// occur in no answer. The rest are regular expressions, compiled when first needed.
+/// would compare it: ASCII letters in lower case, a character outside ASCII as the ASCII letter the expression
+/// takes it for, or else as a byte no pattern holds. Each text is folded once, into bytes, and the triples
+/// of consecutive characters it holds are marked in a table, so a pattern with a triple the text lacks is
+/// answered without a search: most patterns occur in no answer. The rest are regular expressions, compiled
+/// when first needed.
 /// </remarks>
 public sealed class PatternCache
 {
@@ -34,15 +39,18 @@ public sealed class PatternCache
     private readonly Dictionary<string, TextPattern> _patterns = new(StringComparer.Ordinal);
     private readonly IDebugLog _log;
 
-    // Characters outside ASCII seen so far, and the lower-case ASCII letter the expressions take each for (or itself).
-    private readonly Dictionary<char, char> _foldedCharacters = [];
+    // Stands for a character outside ASCII that no ASCII pattern character matches.
+    private const byte Unmatched = 0x80;
+
+    // Characters outside ASCII seen so far, and the lower-case ASCII letter the expressions take each for (or Unmatched).
+    private readonly Dictionary<char, byte> _foldedCharacters = [];
 
     // The text tested last, folded, and the triples it holds (the slots stamped with the text's number, so the
     // table needs no clearing between texts): one answer is tested against every pattern in turn.
     private readonly byte[] _triples = new byte[1 << TripleBits];
     private byte _stamp;
     private string? _lastText;
-    private char[] _folded = new char[1024];
+    private byte[] _folded = new byte[1024];
     private int _foldedLength;
 
     public PatternCache(IDebugLog log)
@@ -61,7 +69,7 @@ public sealed class PatternCache
             return known;
         }
 
-        var plain = Ascii.IsValid(pattern) && !pattern.AsSpan().ContainsAny(RegexSyntax) ? pattern.ToLowerInvariant() : null;
+        var plain = Ascii.IsValid(pattern) && !pattern.AsSpan().ContainsAny(RegexSyntax) ? Encoding.ASCII.GetBytes(pattern.ToLowerInvariant()) : null;
         var made = new TextPattern(this, pattern, plain, plain is null ? [] : TriplesOf(plain));
         _patterns[pattern] = made;
         return made;
@@ -90,6 +98,11 @@ public sealed class PatternCache
             }
 
             Prepare(text);
+            if (pattern.FirstTriple >= 0 && _triples[pattern.FirstTriple] != _stamp)
+            {
+                return false;
+            }
+
             foreach (var triple in pattern.Triples)
             {
                 if (_triples[triple] != _stamp)
@@ -98,7 +111,7 @@ public sealed class PatternCache
                 }
             }
 
-            return _folded.AsSpan(0, _foldedLength).IndexOf(plain.AsSpan(), StringComparison.Ordinal) >= 0;
+            return _folded.AsSpan(0, _foldedLength).IndexOf(plain) >= 0;
         }
 
         if (Compile(pattern) is not { } regex)
@@ -117,36 +130,25 @@ public sealed class PatternCache
         }
     }
 
-    // The slot of the triple whose characters, folded, are the low 24 bits of packed (8 bits each).
-    private static int Slot(uint packed) => (int)((packed * 2654435761u) >> (32 - TripleBits));
+    // The slot of the triple whose folded characters are the low three bytes of packed, the first lowest.
+    private static int Slot(uint packed) => (int)(((packed & 0xFFFFFF) * 2654435761u) >> (32 - TripleBits));
 
-    private static int[] TriplesOf(string plain)
+    private static int[] TriplesOf(byte[] plain)
     {
-        if (plain.Length < 3)
+        var slots = new List<int>();
+        for (var i = 0; i + 3 <= plain.Length; i++)
         {
-            return [];
-        }
-
-        var slots = new List<int>(plain.Length - 2);
-        var packed = 0u;
-        for (var i = 0; i < plain.Length; i++)
-        {
-            packed = (packed << 8) | (byte)plain[i];
-            if (i >= 2)
+            var slot = Slot((uint)(plain[i] | (plain[i + 1] << 8) | (plain[i + 2] << 16)));
+            if (!slots.Contains(slot))
             {
-                var slot = Slot(packed & 0xFFFFFF);
-                if (!slots.Contains(slot))
-                {
-                    slots.Add(slot);
-                }
+                slots.Add(slot);
             }
         }
 
         return [.. slots];
     }
 
-    // Folds the text as the expressions compare it (ASCII letters to lower case, characters outside ASCII to
-    // the ASCII letter they count as, if any) and marks the triples it holds.
+    // Folds the text as the expressions compare it and marks the triples it holds.
     private void Prepare(string text)
     {
         if (ReferenceEquals(text, _lastText))
@@ -155,9 +157,11 @@ public sealed class PatternCache
         }
 
         _lastText = null;
-        if (_folded.Length < text.Length)
+
+        // Four bytes to spare, so the triple at the end can be read as a whole word.
+        if (_folded.Length < text.Length + 4)
         {
-            _folded = new char[Math.Max(text.Length, _folded.Length * 2)];
+            _folded = new byte[Math.Max(text.Length + 4, _folded.Length * 2)];
         }
 
         var folded = _folded.AsSpan(0, text.Length);
@@ -165,7 +169,7 @@ public sealed class PatternCache
         for (var i = done; i < text.Length; i++)
         {
             var c = text[i];
-            folded[i] = c < 128 ? (char)(c is >= 'A' and <= 'Z' ? c | 0x20 : c) : Fold(c);
+            folded[i] = c < 128 ? (byte)(c is >= 'A' and <= 'Z' ? c | 0x20 : c) : Fold(c);
         }
 
         var stamp = ++_stamp;
@@ -176,12 +180,13 @@ public sealed class PatternCache
             stamp = _stamp = 1;
         }
 
-        var triples = _triples.AsSpan();
-        var packed = 0u;
-        for (var i = 0; i < folded.Length; i++)
+        ref var bytes = ref _folded[0];
+        ref var table = ref _triples[0];
+        for (var i = 0; i + 3 <= text.Length; i++)
         {
-            packed = (packed << 8) | (byte)folded[i];
-            triples[Slot(packed & 0xFFFFFF)] = stamp;
+            // Slot keeps the slot below the table's length; the spare bytes keep the read inside the buffer.
+            var packed = BinaryPrimitives.ReadUInt32LittleEndian(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref bytes, i), 4));
+            Unsafe.Add(ref table, Slot(packed)) = stamp;
         }
 
         _foldedLength = text.Length;
@@ -190,20 +195,20 @@ public sealed class PatternCache
 
     // A character outside ASCII compares equal to an ASCII letter under the expressions' case rules only in
     // rare cases (the Kelvin sign is a k); the expressions themselves are asked, once per character.
-    private char Fold(char c)
+    private byte Fold(char c)
     {
         if (_foldedCharacters.TryGetValue(c, out var known))
         {
             return known;
         }
 
-        var folded = c;
+        var folded = Unmatched;
         var letters = Letters.Value;
         for (var i = 0; i < letters.Length; i++)
         {
             if (letters[i].IsMatch(new ReadOnlySpan<char>(in c)))
             {
-                folded = (char)('a' + i);
+                folded = (byte)('a' + i);
                 break;
             }
         }

@@ -18,7 +18,13 @@ public sealed class PatternList
 
         for (var i = 0; i < patterns.Count; i++)
         {
-            var handle = _handles[i] = cache.Resolve(_handles[i], patterns[i]);
+            var kept = _handles[i];
+            var handle = cache.Resolve(kept, patterns[i]);
+            if (!ReferenceEquals(handle, kept))
+            {
+                _handles[i] = handle;
+            }
+
             if (cache.IsMatch(handle, text))
             {
                 return i;

@@ -9,12 +9,13 @@ namespace Detective.Engine;
 /// </summary>
 public sealed class TextPattern
 {
-    internal TextPattern(PatternCache owner, string source, string? plain, int[] triples)
+    internal TextPattern(PatternCache owner, string source, byte[]? plain, int[] triples)
     {
         Owner = owner;
         Source = source;
         Plain = plain;
         Triples = triples;
+        FirstTriple = triples.Length > 0 ? triples[0] : -1;
     }
 
     /// <summary>The pattern as authored.</summary>
@@ -22,11 +23,14 @@ public sealed class TextPattern
 
     internal PatternCache Owner { get; }
 
-    /// <summary>The pattern folded to lower case when it is plain ASCII text with no expression syntax; null otherwise.</summary>
-    internal string? Plain { get; }
+    /// <summary>The pattern folded to lower case, as ASCII bytes, when it is plain ASCII text with no expression syntax; null otherwise.</summary>
+    internal byte[]? Plain { get; }
 
     /// <summary>The triple-table slots of every three consecutive characters of <see cref="Plain"/>; a text lacking one cannot contain it.</summary>
     internal int[] Triples { get; }
+
+    /// <summary>The first of <see cref="Triples"/>, or -1: most patterns are ruled out by it without reading the array.</summary>
+    internal int FirstTriple { get; }
 
     internal bool Compiled { get; set; }
 

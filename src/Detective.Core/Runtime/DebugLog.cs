@@ -5,8 +5,9 @@ namespace Detective.Runtime;
 
 /// <summary>
 /// The debug log: timestamped lines appended to a file and echoed, with secrets masked. Lines reach the file
-/// in order; ordinary lines are buffered and written out within <see cref="FlushDelay"/>, warnings and errors
-/// at once, and everything at <see cref="Dispose"/> and at process exit.
+/// in order. Ordinary lines are kept in memory and written by a background flush within <see cref="FlushDelay"/>,
+/// so the game thread never waits for the disk for them; warnings and errors are written before their call
+/// returns, and everything at <see cref="Dispose"/> and at process exit.
 /// </summary>
 public sealed class DebugLog : IDebugLog, IDisposable
 {
@@ -19,19 +20,27 @@ public sealed class DebugLog : IDebugLog, IDisposable
     private const string Mask = "***";
     private const string TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff";
 
-    // Characters of text held before a write to the file; a line longer than that goes out in parts, in order.
-    private const int FileBufferCharacters = 32 * 1024;
+    // Text kept beyond this is written at once by the thread that logs, so a burst of lines cannot fill memory.
+    private const int MaxPendingCharacters = 1024 * 1024;
 
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    // _gate guards the lines kept in memory and the echo; _fileGate the file, so flushes write in the order they take the lines.
+    // A flush takes _fileGate first, then _gate.
     private readonly Lock _gate = new();
-    private readonly StreamWriter _file;
+    private readonly Lock _fileGate = new();
+    private readonly FileStream _file;
     private readonly TextWriter? _echo;
     private readonly Timer _flushTimer;
 
     // Longest first, so a secret that contains another is masked whole.
     private readonly List<string> _secrets = [];
 
-    // The line being composed; reused, since lines are only composed under the gate.
-    private char[] _line = new char[1024];
+    // Lines composed and not yet written; the flush swaps them with the other buffer and writes that one.
+    private char[] _pending = new char[16 * 1024];
+    private int _pendingLength;
+    private char[] _writing = new char[16 * 1024];
+    private byte[] _bytes = new byte[16 * 1024];
     private bool _flushPending;
     private bool _disposed;
 
@@ -55,11 +64,10 @@ public sealed class DebugLog : IDebugLog, IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        // Others may read the log while the game runs. The writer buffers, so the stream need not.
-        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-        _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), FileBufferCharacters);
+        // Others may read the log while the game runs. Lines are gathered here, so the stream need not buffer.
+        _file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         _echo = echo;
-        _flushTimer = new Timer(static state => ((DebugLog)state!).FlushFromTimer(), this, Timeout.Infinite, Timeout.Infinite);
+        _flushTimer = new Timer(static state => ((DebugLog)state!).Flush(), this, Timeout.Infinite, Timeout.Infinite);
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
@@ -101,38 +109,48 @@ public sealed class DebugLog : IDebugLog, IDisposable
 
     public void LogError(ref LogLineHandler message) => WriteAndClear(LogLevel.Error, ref message);
 
-    /// <summary>Writes the buffered lines to the file now.</summary>
+    /// <summary>Writes the lines kept in memory to the file now.</summary>
     public void Flush()
     {
-        lock (_gate)
+        lock (_fileGate)
         {
-            if (!_disposed)
+            char[] lines;
+            int length;
+            lock (_gate)
             {
-                FlushFile(Timestamp(DateTime.Now));
+                _flushPending = false;
+                if (_disposed || _fileFailed || _pendingLength == 0)
+                {
+                    return;
+                }
+
+                lines = _pending;
+                length = _pendingLength;
+                _pending = _writing;
+                _pendingLength = 0;
+                _writing = lines;
             }
+
+            WriteToFile(lines.AsSpan(0, length));
         }
     }
 
     public void Dispose()
     {
-        lock (_gate)
+        Flush();
+        lock (_fileGate)
         {
-            if (_disposed)
+            lock (_gate)
             {
-                return;
-            }
+                if (_disposed)
+                {
+                    return;
+                }
 
-            FlushFile(Timestamp(DateTime.Now));
-            _disposed = true;
-            AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
-            _flushTimer.Dispose();
-            try
-            {
+                _disposed = true;
+                AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+                _flushTimer.Dispose();
                 _file.Dispose();
-            }
-            catch (IOException)
-            {
-                // The failure was reported when the file first refused a line; what it still buffers is lost.
             }
         }
     }
@@ -142,8 +160,6 @@ public sealed class DebugLog : IDebugLog, IDisposable
         ArgumentNullException.ThrowIfNull(message);
         return message;
     }
-
-    private static string Timestamp(DateTime now) => now.ToString(TimestampFormat, CultureInfo.InvariantCulture);
 
     private void WriteAndClear(LogLevel level, ref LogLineHandler message)
     {
@@ -167,25 +183,45 @@ public sealed class DebugLog : IDebugLog, IDisposable
             _ => throw new ArgumentOutOfRangeException(nameof(level), level, "Unknown log level."),
         };
         var now = DateTime.Now;
+        bool writeNow;
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            var line = Compose(now, tag, message);
-            WriteToFile(line, level != LogLevel.Information);
+            var start = _pendingLength;
+            var line = Compose(start, now, tag, message);
+            writeNow = false;
+            if (!_fileFailed)
+            {
+                _pendingLength = start + line.Length + Environment.NewLine.Length;
+                writeNow = level != LogLevel.Information || _pendingLength > MaxPendingCharacters;
+                if (!writeNow && !_flushPending)
+                {
+                    _flushPending = true;
+                    _flushTimer.Change(FlushDelay, Timeout.InfiniteTimeSpan);
+                }
+            }
+
             _echo?.WriteLine(line);
+        }
+
+        if (writeNow)
+        {
+            Flush();
         }
     }
 
-    // "<timestamp> [<tag>] <message, secrets masked>" in the reused line buffer.
-    private ReadOnlySpan<char> Compose(DateTime now, string tag, ReadOnlySpan<char> message)
+    // "<timestamp> [<tag>] <message, secrets masked>" and a line break, at the end of the pending lines; gives the line without its break.
+    private ReadOnlySpan<char> Compose(int start, DateTime now, string tag, ReadOnlySpan<char> message)
     {
-        var needed = TimestampFormat.Length + tag.Length + 4 + message.Length;
-        if (_line.Length < needed)
+        var needed = start + TimestampFormat.Length + tag.Length + 4 + message.Length + Environment.NewLine.Length;
+        if (_pending.Length < needed)
         {
-            _line = new char[Math.Max(needed, _line.Length * 2)];
+            var grown = new char[Math.Max(needed, _pending.Length * 2)];
+            _pending.AsSpan(0, start).CopyTo(grown);
+            _pending = grown;
         }
 
-        var line = _line.AsSpan();
+        var line = _pending.AsSpan(start);
         now.TryFormat(line, out var length, TimestampFormat, CultureInfo.InvariantCulture);
         line[length++] = ' ';
         line[length++] = '[';
@@ -194,8 +230,9 @@ public sealed class DebugLog : IDebugLog, IDisposable
         line[length++] = ']';
         line[length++] = ' ';
         message.CopyTo(line[length..]);
-        var masked = MaskSecrets(line.Slice(length, message.Length));
-        return line[..(length + masked)];
+        length += MaskSecrets(line.Slice(length, message.Length));
+        Environment.NewLine.CopyTo(line[length..]);
+        return line[..length];
     }
 
     // Replaces each secret in turn, as chained ordinal replaces would; the mask is shorter than any secret, so in place.
@@ -230,73 +267,42 @@ public sealed class DebugLog : IDebugLog, IDisposable
         return length;
     }
 
-    private void WriteToFile(ReadOnlySpan<char> line, bool now)
+    // Under _fileGate.
+    private void WriteToFile(ReadOnlySpan<char> lines)
     {
-        if (_fileFailed)
+        var size = Utf8.GetMaxByteCount(lines.Length);
+        if (_bytes.Length < size)
         {
-            return;
+            _bytes = new byte[Math.Max(size, _bytes.Length * 2)];
         }
 
+        var count = Utf8.GetBytes(lines, _bytes);
         try
         {
-            _file.WriteLine(line);
+            _file.Write(_bytes, 0, count);
         }
         catch (IOException e)
         {
-            FileFailed(e, line[..TimestampFormat.Length]);
-            return;
-        }
-
-        if (now)
-        {
-            FlushFile(line[..TimestampFormat.Length]);
-        }
-        else if (!_flushPending)
-        {
-            _flushPending = true;
-            _flushTimer.Change(FlushDelay, Timeout.InfiniteTimeSpan);
+            lock (_gate)
+            {
+                FileFailed(e);
+            }
         }
     }
 
-    private void FlushFile(ReadOnlySpan<char> timestamp)
-    {
-        _flushPending = false;
-        if (_fileFailed)
-        {
-            return;
-        }
-
-        try
-        {
-            _file.Flush();
-        }
-        catch (IOException e)
-        {
-            FileFailed(e, timestamp);
-        }
-    }
-
-    private void FileFailed(IOException e, ReadOnlySpan<char> timestamp)
+    // Under _gate.
+    private void FileFailed(IOException e)
     {
         _fileFailed = true;
+        _pendingLength = 0;
         try
         {
+            var timestamp = DateTime.Now.ToString(TimestampFormat, CultureInfo.InvariantCulture);
             _echo?.WriteLine($"{timestamp} [ERROR] The debug log {FilePath} cannot be written, later lines go only here: {e.Message}");
         }
         catch (ObjectDisposedException)
         {
             // A flush after the echo's owner closed it (the background one, or at exit): there is nowhere left to say it.
-        }
-    }
-
-    private void FlushFromTimer()
-    {
-        lock (_gate)
-        {
-            if (!_disposed && _flushPending)
-            {
-                FlushFile(Timestamp(DateTime.Now));
-            }
         }
     }
 
