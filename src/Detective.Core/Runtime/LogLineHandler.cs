@@ -36,6 +36,51 @@ public ref struct LogLineHandler
 
     public void AppendFormatted<T>(T value) => AppendFormatted(value, format: null);
 
+    // The usual numbers have their own overloads: the generic one boxes them until the JIT has optimised it.
+    public void AppendFormatted(int value, string? format = null)
+    {
+        int written;
+        while (!value.TryFormat(Free(), out written, format, CultureInfo.InvariantCulture))
+        {
+            Grow(_buffer!.Length * 2);
+        }
+
+        _length += written;
+    }
+
+    public void AppendFormatted(long value, string? format = null)
+    {
+        int written;
+        while (!value.TryFormat(Free(), out written, format, CultureInfo.InvariantCulture))
+        {
+            Grow(_buffer!.Length * 2);
+        }
+
+        _length += written;
+    }
+
+    public void AppendFormatted(float value, string? format = null)
+    {
+        int written;
+        while (!value.TryFormat(Free(), out written, format, CultureInfo.InvariantCulture))
+        {
+            Grow(_buffer!.Length * 2);
+        }
+
+        _length += written;
+    }
+
+    public void AppendFormatted(double value, string? format = null)
+    {
+        int written;
+        while (!value.TryFormat(Free(), out written, format, CultureInfo.InvariantCulture))
+        {
+            Grow(_buffer!.Length * 2);
+        }
+
+        _length += written;
+    }
+
     public void AppendFormatted<T>(T value, int alignment) => AppendFormatted(value, alignment, format: null);
 
     public void AppendFormatted<T>(T value, string? format)
