@@ -18,6 +18,28 @@ internal static class CompletionBodies
     [ThreadStatic]
     private static Utf8JsonWriter? _writer;
 
+    // The sampling numbers as last written, per member: they rarely change, and formatting a float is slow.
+    [ThreadStatic]
+    private static byte[]?[]? _numberText;
+
+    [ThreadStatic]
+    private static int[]? _numberBits;
+
+    // Member names and roles, encoded once.
+    private static readonly JsonEncodedText Model = JsonEncodedText.Encode("model");
+    private static readonly JsonEncodedText Messages = JsonEncodedText.Encode("messages");
+    private static readonly JsonEncodedText Role = JsonEncodedText.Encode("role");
+    private static readonly JsonEncodedText Content = JsonEncodedText.Encode("content");
+    private static readonly JsonEncodedText SystemRole = JsonEncodedText.Encode("system");
+    private static readonly JsonEncodedText UserRole = JsonEncodedText.Encode("user");
+    private static readonly JsonEncodedText AssistantRole = JsonEncodedText.Encode("assistant");
+    private static readonly JsonEncodedText Temperature = JsonEncodedText.Encode("temperature");
+    private static readonly JsonEncodedText MaxTokens = JsonEncodedText.Encode("max_tokens");
+    private static readonly JsonEncodedText TopP = JsonEncodedText.Encode("top_p");
+    private static readonly JsonEncodedText FrequencyPenalty = JsonEncodedText.Encode("frequency_penalty");
+    private static readonly JsonEncodedText PresencePenalty = JsonEncodedText.Encode("presence_penalty");
+    private static readonly JsonEncodedText Stop = JsonEncodedText.Encode("stop");
+
     /// <summary>
     /// A chat body: the composed prompt (the current prompt, the addition, the "Q:"/"A:" framing) as the
     /// system message, the remembered exchanges from <paramref name="memoryStart"/> on, then the message.
@@ -29,13 +51,13 @@ internal static class CompletionBodies
         // The member order is part of the wire format: without a stop list the messages lead.
         if (client.StopStrings.Count > 0)
         {
-            writer.WriteString("model", model);
+            writer.WriteString(Model, model);
             WriteMessages(writer, client, message, addition, memoryStart);
         }
         else
         {
             WriteMessages(writer, client, message, addition, memoryStart);
-            writer.WriteString("model", model);
+            writer.WriteString(Model, model);
         }
 
         WriteSampling(writer, client);
@@ -82,12 +104,12 @@ internal static class CompletionBodies
 
     private static void WriteMessages(Utf8JsonWriter writer, OpenAI client, string message, string? addition, int memoryStart)
     {
-        writer.WriteStartArray("messages");
+        writer.WriteStartArray(Messages);
         writer.WriteStartObject();
-        writer.WriteString("role", "system");
+        writer.WriteString(Role, SystemRole);
 
         // In parts, so the composed prompt is never made as one text.
-        writer.WritePropertyName("content");
+        writer.WritePropertyName(Content);
         writer.WriteStringValueSegment(client.Prompt ?? "", isFinalSegment: false);
         writer.WriteStringValueSegment(addition ?? "", isFinalSegment: false);
         writer.WriteStringValueSegment("\nQ: ", isFinalSegment: false);
@@ -99,16 +121,16 @@ internal static class CompletionBodies
         for (var i = memoryStart; i < memory.Count; i++)
         {
             var entry = memory[i];
-            WriteIfAny(writer, "system", entry.System);
-            WriteIfAny(writer, "user", entry.User);
-            WriteIfAny(writer, "assistant", entry.Assistant);
+            WriteIfAny(writer, SystemRole, entry.System);
+            WriteIfAny(writer, UserRole, entry.User);
+            WriteIfAny(writer, AssistantRole, entry.Assistant);
         }
 
-        WriteMessage(writer, "user", message);
+        WriteMessage(writer, UserRole, message);
         writer.WriteEndArray();
     }
 
-    private static void WriteIfAny(Utf8JsonWriter writer, string role, string text)
+    private static void WriteIfAny(Utf8JsonWriter writer, JsonEncodedText role, string text)
     {
         if (text.Length > 0)
         {
@@ -116,25 +138,25 @@ internal static class CompletionBodies
         }
     }
 
-    private static void WriteMessage(Utf8JsonWriter writer, string role, string content)
+    private static void WriteMessage(Utf8JsonWriter writer, JsonEncodedText role, string content)
     {
         writer.WriteStartObject();
-        writer.WriteString("role", role);
-        writer.WriteString("content", content);
+        writer.WriteString(Role, role);
+        writer.WriteString(Content, content);
         writer.WriteEndObject();
     }
 
     // The float overloads write the shortest text that reads back the same: 0.7, not 0.699999988.
     private static void WriteSampling(Utf8JsonWriter writer, OpenAI client)
     {
-        writer.WriteNumber("temperature", client.Temperature);
-        writer.WriteNumber("max_tokens", client.MaxTokens);
-        writer.WriteNumber("top_p", client.Top_P);
-        writer.WriteNumber("frequency_penalty", client.FrequencePenalty);
-        writer.WriteNumber("presence_penalty", client.PresencePenalty);
+        WriteNumber(writer, Temperature, 0, client.Temperature);
+        writer.WriteNumber(MaxTokens, client.MaxTokens);
+        WriteNumber(writer, TopP, 1, client.Top_P);
+        WriteNumber(writer, FrequencyPenalty, 2, client.FrequencePenalty);
+        WriteNumber(writer, PresencePenalty, 3, client.PresencePenalty);
         if (client.StopStrings.Count > 0)
         {
-            writer.WriteStartArray("stop");
+            writer.WriteStartArray(Stop);
             foreach (var stop in client.StopStrings)
             {
                 writer.WriteStringValue(stop);
@@ -142,6 +164,28 @@ internal static class CompletionBodies
 
             writer.WriteEndArray();
         }
+    }
+
+    // As WriteNumber(name, value) writes it; the text is made by the writer itself the first time, so it is the same.
+    private static void WriteNumber(Utf8JsonWriter writer, JsonEncodedText name, int member, float value)
+    {
+        var texts = _numberText ??= new byte[]?[4];
+        var bits = _numberBits ??= new int[4];
+        var valueBits = BitConverter.SingleToInt32Bits(value);
+        if (texts[member] is not { } text || bits[member] != valueBits)
+        {
+            var buffer = new ArrayBufferWriter<byte>(32);
+            using (var single = new Utf8JsonWriter(buffer, Options))
+            {
+                single.WriteNumberValue(value);
+            }
+
+            text = texts[member] = buffer.WrittenSpan.ToArray();
+            bits[member] = valueBits;
+        }
+
+        writer.WritePropertyName(name);
+        writer.WriteRawValue(text, skipInputValidation: true);
     }
 
     private static Utf8JsonWriter Start()

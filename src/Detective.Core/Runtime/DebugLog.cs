@@ -20,8 +20,11 @@ public sealed class DebugLog : IDebugLog, IDisposable
     private const string Mask = "***";
     private const string TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff";
 
-    // Text kept beyond this is written at once by the thread that logs, so a burst of lines cannot fill memory.
-    private const int MaxPendingCharacters = 1024 * 1024;
+    // Past this much text kept, the background flush runs at once rather than after the delay, so the buffers stay small.
+    private const int FlushSoonCharacters = 64 * 1024;
+
+    // Past this, the thread that logs writes itself: the background flush cannot keep up, and memory must not fill.
+    private const int MaxPendingCharacters = 4 * 1024 * 1024;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -42,6 +45,7 @@ public sealed class DebugLog : IDebugLog, IDisposable
     private char[] _writing = new char[16 * 1024];
     private byte[] _bytes = new byte[16 * 1024];
     private bool _flushPending;
+    private bool _flushSoon;
     private bool _disposed;
 
     // Set once the file refused a line (a full disk): the game must go on, so later lines go to the echo only.
@@ -119,6 +123,7 @@ public sealed class DebugLog : IDebugLog, IDisposable
             lock (_gate)
             {
                 _flushPending = false;
+                _flushSoon = false;
                 if (_disposed || _fileFailed || _pendingLength == 0)
                 {
                     return;
@@ -194,10 +199,9 @@ public sealed class DebugLog : IDebugLog, IDisposable
             {
                 _pendingLength = start + line.Length + Environment.NewLine.Length;
                 writeNow = level != LogLevel.Information || _pendingLength > MaxPendingCharacters;
-                if (!writeNow && !_flushPending)
+                if (!writeNow)
                 {
-                    _flushPending = true;
-                    _flushTimer.Change(FlushDelay, Timeout.InfiniteTimeSpan);
+                    ScheduleFlush();
                 }
             }
 
@@ -207,6 +211,25 @@ public sealed class DebugLog : IDebugLog, IDisposable
         if (writeNow)
         {
             Flush();
+        }
+    }
+
+    // Under _gate.
+    private void ScheduleFlush()
+    {
+        if (_pendingLength > FlushSoonCharacters)
+        {
+            if (!_flushSoon)
+            {
+                _flushSoon = true;
+                _flushPending = true;
+                _flushTimer.Change(TimeSpan.Zero, Timeout.InfiniteTimeSpan);
+            }
+        }
+        else if (!_flushPending)
+        {
+            _flushPending = true;
+            _flushTimer.Change(FlushDelay, Timeout.InfiniteTimeSpan);
         }
     }
 
