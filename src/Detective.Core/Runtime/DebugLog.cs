@@ -245,7 +245,7 @@ public sealed class DebugLog : IDebugLog, IDisposable
         }
 
         var line = _pending.AsSpan(start);
-        now.TryFormat(line, out var length, TimestampFormat, CultureInfo.InvariantCulture);
+        var length = WriteTimestamp(now, line);
         line[length++] = ' ';
         line[length++] = '[';
         tag.CopyTo(line[length..]);
@@ -256,6 +256,35 @@ public sealed class DebugLog : IDebugLog, IDisposable
         length += MaskSecrets(line.Slice(length, message.Length));
         Environment.NewLine.CopyTo(line[length..]);
         return line[..length];
+    }
+
+    // TimestampFormat by hand: a custom format string is parsed anew on every call, and every line has a timestamp.
+    private static int WriteTimestamp(DateTime now, Span<char> line)
+    {
+        var (year, month, day) = now;
+        WriteDigits(line[..4], year);
+        line[4] = '-';
+        WriteDigits(line.Slice(5, 2), month);
+        line[7] = '-';
+        WriteDigits(line.Slice(8, 2), day);
+        line[10] = ' ';
+        WriteDigits(line.Slice(11, 2), now.Hour);
+        line[13] = ':';
+        WriteDigits(line.Slice(14, 2), now.Minute);
+        line[16] = ':';
+        WriteDigits(line.Slice(17, 2), now.Second);
+        line[19] = '.';
+        WriteDigits(line.Slice(20, 3), now.Millisecond);
+        return TimestampFormat.Length;
+    }
+
+    private static void WriteDigits(Span<char> digits, int value)
+    {
+        for (var i = digits.Length - 1; i >= 0; i--)
+        {
+            digits[i] = (char)('0' + (value % 10));
+            value /= 10;
+        }
     }
 
     // Replaces each secret in turn, as chained ordinal replaces would; the mask is shorter than any secret, so in place.

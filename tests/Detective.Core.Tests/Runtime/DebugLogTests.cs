@@ -98,6 +98,8 @@ public sealed class DebugLogTests : IDisposable
         }
 
         Assert.Matches("\\[INFO\\] first\n.*\\[WARN\\] second\n$", atOnce);
+        var stamped = DateTime.ParseExact(atOnce[..23], "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(stamped, DateTime.Now.AddMinutes(-1), DateTime.Now);
         Assert.EndsWith("[INFO] third\n", ReadShared());
     }
 
