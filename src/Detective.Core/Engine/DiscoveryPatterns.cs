@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Detective.Engine;
 
 /// <summary>
@@ -19,17 +21,21 @@ public sealed class DiscoveryPatterns
     public TextPattern MustAppear(PatternCache cache, string pattern) => _mustAppear = cache.Resolve(_mustAppear, pattern);
 
     /// <summary>The pattern <paramref name="prefix"/> + <paramref name="name"/> + <paramref name="suffix"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TextPattern ByName(PatternCache cache, string prefix, string name, string suffix)
     {
-        if (_byName is null || !ReferenceEquals(_byName.Owner, cache)
-            || !ReferenceEquals(prefix, _prefix) || !ReferenceEquals(name, _name) || !ReferenceEquals(suffix, _suffix))
-        {
-            _byName = cache.Get(prefix + name + suffix);
-            _prefix = prefix;
-            _name = name;
-            _suffix = suffix;
-        }
+        var kept = _byName;
+        return kept is not null && ReferenceEquals(kept.Owner, cache)
+            && ReferenceEquals(prefix, _prefix) && ReferenceEquals(name, _name) && ReferenceEquals(suffix, _suffix)
+            ? kept
+            : Remake(cache, prefix, name, suffix);
+    }
 
-        return _byName;
+    private TextPattern Remake(PatternCache cache, string prefix, string name, string suffix)
+    {
+        _prefix = prefix;
+        _name = name;
+        _suffix = suffix;
+        return _byName = cache.Get(prefix + name + suffix);
     }
 }

@@ -76,6 +76,7 @@ public sealed class PatternCache
     }
 
     /// <summary><paramref name="kept"/> when it is this cache's handle of this very string, else the handle looked up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TextPattern Resolve(TextPattern? kept, string pattern) =>
         kept is not null && ReferenceEquals(kept.Source, pattern) && ReferenceEquals(kept.Owner, this) ? kept : Get(pattern);
 
@@ -97,7 +98,11 @@ public sealed class PatternCache
                 return true;
             }
 
-            Prepare(text);
+            if (!ReferenceEquals(text, _lastText))
+            {
+                Prepare(text);
+            }
+
             if (pattern.FirstTriple >= 0 && _triples[pattern.FirstTriple] != _stamp)
             {
                 return false;
@@ -151,11 +156,6 @@ public sealed class PatternCache
     // Folds the text as the expressions compare it and marks the triples it holds.
     private void Prepare(string text)
     {
-        if (ReferenceEquals(text, _lastText))
-        {
-            return;
-        }
-
         _lastText = null;
 
         // Four bytes to spare, so the triple at the end can be read as a whole word.

@@ -142,9 +142,10 @@ public sealed class DebugLog : IDebugLog, IDisposable
 
     public void Dispose()
     {
-        Flush();
         lock (_fileGate)
         {
+            char[] lines;
+            int length;
             lock (_gate)
             {
                 if (_disposed)
@@ -152,11 +153,21 @@ public sealed class DebugLog : IDebugLog, IDisposable
                     return;
                 }
 
+                // From here every line is refused, so the last write below takes everything that was logged.
                 _disposed = true;
-                AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
-                _flushTimer.Dispose();
-                _file.Dispose();
+                lines = _pending;
+                length = _fileFailed ? 0 : _pendingLength;
+                _pendingLength = 0;
             }
+
+            AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+            _flushTimer.Dispose();
+            if (length > 0)
+            {
+                WriteToFile(lines.AsSpan(0, length));
+            }
+
+            _file.Dispose();
         }
     }
 
