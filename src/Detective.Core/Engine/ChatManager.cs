@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using Detective.Ai;
 using Detective.Runtime;
 using Detective.Screens;
@@ -243,16 +244,33 @@ public sealed class ChatManager
 
     private void Discover(string text, AICharacter speaker, List<AICharacter> all, List<AICharacter> available, AICharacterType kind)
     {
-        // A discovery's reveal steps may change the list being scanned; new entries wait for the next answer.
+        // Testing changes no list, so the list itself is scanned until an entity is revealed.
         var count = all.Count;
-        var snapshot = ArrayPool<AICharacter>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+        {
+            var entity = all[i];
+            if (!IsIn(available, entity) && entity.WasDiscovered(text, speaker))
+            {
+                DiscoverRest(text, speaker, all, i, count, available, kind);
+                return;
+            }
+        }
+    }
+
+    // A discovery's reveal steps may change the list being scanned: the rest of the pass goes over the list as it
+    // was, and new entries wait for the next answer.
+    private void DiscoverRest(string text, AICharacter speaker, List<AICharacter> all, int found, int count, List<AICharacter> available, AICharacterType kind)
+    {
+        var rest = count - found - 1;
+        var snapshot = ArrayPool<AICharacter>.Shared.Rent(Math.Max(rest, 1));
         try
         {
-            all.CopyTo(snapshot);
-            for (var i = 0; i < count; i++)
+            all.CopyTo(found + 1, snapshot, 0, rest);
+            MakeAvailable(kind, all[found].Name);
+            for (var i = 0; i < rest; i++)
             {
                 var entity = snapshot[i];
-                if (!available.Contains(entity) && entity.WasDiscovered(text, speaker))
+                if (!IsIn(available, entity) && entity.WasDiscovered(text, speaker))
                 {
                     MakeAvailable(kind, entity.Name);
                 }
@@ -262,6 +280,20 @@ public sealed class ChatManager
         {
             ArrayPool<AICharacter>.Shared.Return(snapshot, clearArray: true);
         }
+    }
+
+    // As List.Contains for entities, which are equal only to themselves, without the comparer's call per entry.
+    private static bool IsIn(List<AICharacter> list, AICharacter entity)
+    {
+        foreach (var listed in CollectionsMarshal.AsSpan(list))
+        {
+            if (ReferenceEquals(listed, entity))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void MakeAvailable(AICharacterType kind, string name)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Detective.Engine;
 
@@ -16,7 +17,38 @@ public sealed class DiscoveryPatterns
     private string? _name;
     private string? _suffix;
 
-    public PatternList Aliases { get; } = new();
+    // The aliases' handles, kept here rather than in a list of their own: one object fewer to reach per hidden entity and answer.
+    private TextPattern?[] _aliases = [];
+
+    /// <summary>The index of the first of <paramref name="aliases"/> that occurs in <paramref name="text"/>, tested in order; -1 for none.</summary>
+    public int FirstAlias(PatternCache cache, List<string> aliases, string text)
+    {
+        if (_aliases.Length != aliases.Count)
+        {
+            _aliases = new TextPattern?[aliases.Count];
+        }
+
+        var handles = _aliases;
+        var i = 0;
+        foreach (var alias in CollectionsMarshal.AsSpan(aliases))
+        {
+            var kept = handles[i];
+            var handle = cache.Resolve(kept, alias);
+            if (!ReferenceEquals(handle, kept))
+            {
+                handles[i] = handle;
+            }
+
+            if (cache.IsMatch(handle, text))
+            {
+                return i;
+            }
+
+            i++;
+        }
+
+        return -1;
+    }
 
     public TextPattern MustAppear(PatternCache cache, string pattern) => _mustAppear = cache.Resolve(_mustAppear, pattern);
 

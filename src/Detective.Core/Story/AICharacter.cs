@@ -254,7 +254,7 @@ public sealed class AICharacter
             }
         }
 
-        var alias = kept.Aliases.FirstMatch(patterns, AKAs, text);
+        var alias = kept.FirstAlias(patterns, AKAs, text);
         return alias >= 0 && RevealedBy(AKAs[alias], ai);
     }
 

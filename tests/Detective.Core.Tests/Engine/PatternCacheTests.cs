@@ -105,6 +105,11 @@ public sealed class PatternCacheTests
         words.Add("KNIFE");
         Assert.Equal(2, list.FirstMatch(patterns, words, "a knife"));
 
+        var aliases = new List<string> { "the widow" };
+        Assert.Equal(0, discovery.FirstAlias(patterns, aliases, "The Widow came"));
+        aliases[0] = "the heir";
+        Assert.Equal(-1, discovery.FirstAlias(patterns, aliases, "The Widow came"));
+
         Assert.True(patterns.IsMatch(discovery.ByName(patterns, "", "Black", ""), "I saw Black"));
         Assert.False(patterns.IsMatch(discovery.ByName(patterns, "Mrs ", "Black", ""), "I saw Black"));
         Assert.Equal("Mrs Black", discovery.ByName(patterns, "Mrs ", "Black", "").Source);
