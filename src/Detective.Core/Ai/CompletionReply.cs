@@ -30,6 +30,11 @@ internal static class CompletionReply
         {
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // An answer escaping half a surrogate pair ("\ud800") reads as no text at all.
+            return null;
+        }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);

@@ -23,6 +23,7 @@ public sealed class ReplyReadingTests
     [InlineData("""{"choices":[{"text":"cut""", null)]
     [InlineData("""{"choices":[{"text":"a"}],}""", null)]
     [InlineData("", null)]
+    [InlineData("""{"choices":[{"text":"half a pair \ud800 escaped"}]}""", null)]
     public void The_first_choice_gives_the_answer_as_a_parsed_document_reads_it(string body, string? answer)
     {
         Assert.Equal(answer, CompletionReply.ReadAnswer(body));
