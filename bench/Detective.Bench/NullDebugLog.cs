@@ -16,4 +16,10 @@ public sealed class NullDebugLog : IDebugLog
     public void LogError(string message)
     {
     }
+
+    public void Log(ref LogLineHandler message) => message.Clear();
+
+    public void LogWarning(ref LogLineHandler message) => message.Clear();
+
+    public void LogError(ref LogLineHandler message) => message.Clear();
 }

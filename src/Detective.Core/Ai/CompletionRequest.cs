@@ -1,3 +1,4 @@
+using System.Text;
 using Detective.Story;
 
 namespace Detective.Ai;
@@ -5,10 +6,25 @@ namespace Detective.Ai;
 /// <summary>One request on its way: where to, the JSON body, and what offline play needs to answer it in-process.</summary>
 public sealed class CompletionRequest
 {
+    private readonly string? _body;
+    private readonly byte[]? _bodyUtf8;
+    private string? _bodyText;
+
     public required string Url { get; init; }
 
-    /// <summary>The UTF-8 JSON body, exactly as it is posted.</summary>
-    public required string Body { get; init; }
+    /// <summary>The UTF-8 JSON body as text, exactly as it is posted; made from <see cref="BodyUtf8"/> when first read.</summary>
+    public string Body
+    {
+        get => _body ?? (_bodyText ??= Encoding.UTF8.GetString(_bodyUtf8 ?? []));
+        init => _body = value;
+    }
+
+    /// <summary>The JSON body as it is posted; the game writes it as bytes, so the network needs no text of it.</summary>
+    public byte[] BodyUtf8
+    {
+        get => _bodyUtf8 ?? Encoding.UTF8.GetBytes(_body ?? "");
+        init => _bodyUtf8 = value;
+    }
 
     /// <summary>Sent as a bearer token; never logged.</summary>
     public required string ApiKey { get; init; }

@@ -72,7 +72,7 @@ public sealed class HttpCompletionTransport : ICompletionTransport, IDisposable
             throw new HttpRequestException($"The completion endpoint \"{GameSettings.Redacted(request.Url)}\" is not an http or https URL.");
         }
 
-        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(request.Body));
+        var content = new ByteArrayContent(request.BodyUtf8);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
 

@@ -136,7 +136,7 @@ public sealed class OpenAI
             var request = new CompletionRequest
             {
                 Url = URL,
-                Body = CompletionBodies.Chat(context.Settings.ChatModel, ChatMessages(context, s, addition), this),
+                BodyUtf8 = CompletionBodies.Chat(context.Settings.ChatModel, this, s, addition, MemoryStart(context)),
                 ApiKey = APIKey,
                 IsChat = true,
                 Message = s,
@@ -154,7 +154,7 @@ public sealed class OpenAI
                 continue;
             }
 
-            context.Log.Log("Answer: " + body);
+            context.Log.Log($"Answer: {body}");
             Log(body);
             if (CompletionReply.ReadAnswer(body) is not { } answer)
             {
@@ -190,18 +190,19 @@ public sealed class OpenAI
     {
         var context = RequireContext();
         var prompt = new StringBuilder(Prompt);
-        foreach (var entry in MemoryForRequest(context))
+        for (var i = MemoryStart(context); i < Memory.Count; i++)
         {
+            var entry = Memory[i];
             prompt.Append("Q: ").Append(entry.User).Append("\nA: ").Append(entry.Assistant).Append('\n');
         }
 
         prompt.Append(s).Append('\n');
         var text = prompt.ToString();
-        context.Log.Log("Sending " + text);
+        context.Log.Log($"Sending {text}");
         var request = new CompletionRequest
         {
             Url = context.Settings.CompletionsEndpoint,
-            Body = CompletionBodies.Prompt(text, this),
+            BodyUtf8 = CompletionBodies.Prompt(text, this),
             ApiKey = APIKey,
             IsChat = false,
             Message = s,
@@ -281,35 +282,12 @@ public sealed class OpenAI
     private CompletionContext RequireContext() =>
         Context ?? throw new InvalidOperationException("This completion client is an authored template; only a runtime copy can send.");
 
-    private List<ChatMessage> ChatMessages(CompletionContext context, string s, string? addition)
-    {
-        var composed = Prompt + (string.IsNullOrEmpty(addition) ? "" : addition) + "\nQ: " + s + "\nA:";
-        var messages = new List<ChatMessage> { new("system", composed) };
-        foreach (var entry in MemoryForRequest(context))
-        {
-            AddIfAny(messages, "system", entry.System);
-            AddIfAny(messages, "user", entry.User);
-            AddIfAny(messages, "assistant", entry.Assistant);
-        }
-
-        messages.Add(new ChatMessage("user", s));
-        return messages;
-
-        static void AddIfAny(List<ChatMessage> messages, string role, string text)
-        {
-            if (text.Length > 0)
-            {
-                messages.Add(new ChatMessage(role, text));
-            }
-        }
-    }
-
-    // The newest entries whose texts fit the budget together; an entry is sent whole or not at all.
-    private List<MessagePair> MemoryForRequest(CompletionContext context)
+    // Where the newest entries whose texts fit the budget together begin; an entry is sent whole or not at all.
+    private int MemoryStart(CompletionContext context)
     {
         if (!UseMemory)
         {
-            return [];
+            return Memory.Count;
         }
 
         var budget = context.HistoryBudgetCharacters;
@@ -328,12 +306,12 @@ public sealed class OpenAI
             first--;
         }
 
-        if (first > 0)
+        if (first > 0 && IsVerbose)
         {
             Log($"Memory: sending the newest {Memory.Count - first} of {Memory.Count} entries ({budget} characters at most).");
         }
 
-        return Memory.GetRange(first, Memory.Count - first);
+        return first;
     }
 
     // Exception texts name hosts and causes, not headers; the key is masked all the same in case a handler quotes it.

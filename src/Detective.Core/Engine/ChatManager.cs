@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
 using Detective.Ai;
 using Detective.Runtime;
 using Detective.Screens;
@@ -204,7 +206,7 @@ public sealed class ChatManager
 
         var answer = await all[c].SendMessageAsQuestionAnswerAsync(prefix + m);
         var replacement = CheckForProgress(answer, all[c]);
-        DebugLog.Log("Sending to AI: " + replacement);
+        DebugLog.Log($"Sending to AI: {replacement}");
         var result = string.IsNullOrEmpty(replacement) ? all[c].CheckForOmmisions(answer) : replacement;
         all[c].AddChat(AIChatItem.SpeakerType.AI, result);
         return result;
@@ -223,10 +225,14 @@ public sealed class ChatManager
     private string CheckForProgress(string text, AICharacter entity)
     {
         var replacement = entity.CheckChatProgressionSteps(text);
-        Log("Checking progress for " + text);
-        Discover(text, entity, AllCharacters, AvailableCharacters, AddCharacterToAvailables);
-        Discover(text, entity, AllLocations, AvailableLocations, AddLocationToAvailables);
-        Discover(text, entity, AllItems, AvailableItems, AddItemToAvailables);
+        if (Verbose)
+        {
+            Log("Checking progress for " + text);
+        }
+
+        Discover(text, entity, AllCharacters, AvailableCharacters, AICharacterType.character);
+        Discover(text, entity, AllLocations, AvailableLocations, AICharacterType.location);
+        Discover(text, entity, AllItems, AvailableItems, AICharacterType.item);
         return replacement;
     }
 
@@ -236,15 +242,73 @@ public sealed class ChatManager
         return entity.CheckForPlayerProgressionSteps(text);
     }
 
-    private static void Discover(string text, AICharacter speaker, List<AICharacter> all, List<AICharacter> available, Action<string> makeAvailable)
+    private void Discover(string text, AICharacter speaker, List<AICharacter> all, List<AICharacter> available, AICharacterType kind)
     {
-        // A discovery's reveal steps may extend the list being scanned; new entries wait for the next answer.
-        foreach (var entity in all.ToArray())
+        // Testing changes no list, so the list itself is scanned until an entity is revealed.
+        var count = all.Count;
+        for (var i = 0; i < count; i++)
         {
-            if (!available.Contains(entity) && entity.WasDiscovered(text, speaker))
+            var entity = all[i];
+            if (!IsIn(available, entity) && entity.WasDiscovered(text, speaker))
             {
-                makeAvailable(entity.Name);
+                DiscoverRest(text, speaker, all, i, count, available, kind);
+                return;
             }
+        }
+    }
+
+    // A discovery's reveal steps may change the list being scanned: the rest of the pass goes over the list as it
+    // was, and new entries wait for the next answer.
+    private void DiscoverRest(string text, AICharacter speaker, List<AICharacter> all, int found, int count, List<AICharacter> available, AICharacterType kind)
+    {
+        var rest = count - found - 1;
+        var snapshot = ArrayPool<AICharacter>.Shared.Rent(Math.Max(rest, 1));
+        try
+        {
+            all.CopyTo(found + 1, snapshot, 0, rest);
+            MakeAvailable(kind, all[found].Name);
+            for (var i = 0; i < rest; i++)
+            {
+                var entity = snapshot[i];
+                if (!IsIn(available, entity) && entity.WasDiscovered(text, speaker))
+                {
+                    MakeAvailable(kind, entity.Name);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<AICharacter>.Shared.Return(snapshot, clearArray: true);
+        }
+    }
+
+    // As List.Contains for entities, which are equal only to themselves, without the comparer's call per entry.
+    private static bool IsIn(List<AICharacter> list, AICharacter entity)
+    {
+        foreach (var listed in CollectionsMarshal.AsSpan(list))
+        {
+            if (ReferenceEquals(listed, entity))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void MakeAvailable(AICharacterType kind, string name)
+    {
+        switch (kind)
+        {
+            case AICharacterType.character:
+                AddCharacterToAvailables(name);
+                break;
+            case AICharacterType.location:
+                AddLocationToAvailables(name);
+                break;
+            default:
+                AddItemToAvailables(name);
+                break;
         }
     }
 

@@ -1,4 +1,7 @@
 using System.Buffers;
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Detective.Runtime;
@@ -7,9 +10,17 @@ namespace Detective.Engine;
 
 /// <summary>
 /// The authored text patterns (progression words, names, aliases, prefixes, suffixes, required texts),
-/// compiled once and reused: every answer is tested against every hidden entity and every step.
+/// prepared once and reused: every answer is tested against every hidden entity and every step.
 /// A pattern matches case-insensitively anywhere in a text, as ".*" + pattern + ".*" would.
 /// </summary>
+/// <remarks>
+/// Plain patterns (ASCII, no expression syntax) are searched for in the text folded the way the expression
+/// would compare it: ASCII letters in lower case, a character outside ASCII as the ASCII letter the expression
+/// takes it for, or else as a byte no pattern holds. Each text is folded once, into bytes, and the triples
+/// of consecutive characters it holds are marked in a table, so a pattern with a triple the text lacks is
+/// answered without a search: most patterns occur in no answer. The rest are regular expressions, compiled
+/// when first needed.
+/// </remarks>
 public sealed class PatternCache
 {
     // An authored pattern with catastrophic backtracking must not freeze the game.
@@ -18,36 +29,97 @@ public sealed class PatternCache
     // Characters that make a pattern more than plain text.
     private static readonly SearchValues<char> RegexSyntax = SearchValues.Create("\\^$.|?*+()[]{}#");
 
-    private readonly Dictionary<string, Regex?> _patterns = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string?> _plainPatterns = new(StringComparer.Ordinal);
+    // One expression per ASCII letter, to ask how the expressions compare a character outside ASCII.
+    private static readonly Lazy<Regex[]> Letters = new(() =>
+        [.. Enumerable.Range('a', 26).Select(c => new Regex(((char)c).ToString(), RegexOptions.IgnoreCase | RegexOptions.CultureInvariant))]);
+
+    // The triple table has 2^TripleBits slots; a slot shared by two triples only costs a search.
+    private const int TripleBits = 13;
+
+    private readonly Dictionary<string, TextPattern> _patterns = new(StringComparer.Ordinal);
     private readonly IDebugLog _log;
 
-    // The lower-cased form of the text tested last: one answer is tested against every pattern in turn.
+    // Stands for a character outside ASCII that no ASCII pattern character matches.
+    private const byte Unmatched = 0x80;
+
+    // Characters outside ASCII seen so far, and the lower-case ASCII letter the expressions take each for (or Unmatched).
+    private readonly Dictionary<char, byte> _foldedCharacters = [];
+
+    // The text tested last, folded, and the triples it holds (the slots stamped with the text's number, so the
+    // table needs no clearing between texts): one answer is tested against every pattern in turn.
+    private readonly byte[] _triples = new byte[1 << TripleBits];
+    private byte _stamp;
     private string? _lastText;
-    private string? _lastLowered;
+    private byte[] _folded = new byte[1024];
+    private int _foldedLength;
 
     public PatternCache(IDebugLog log)
     {
         _log = log;
     }
 
+    /// <summary>How many distinct patterns the cache knows.</summary>
     public int Count => _patterns.Count;
 
+    /// <summary>The handle of <paramref name="pattern"/>, made on first sight.</summary>
+    public TextPattern Get(string pattern)
+    {
+        if (_patterns.TryGetValue(pattern, out var known))
+        {
+            return known;
+        }
+
+        var plain = Ascii.IsValid(pattern) && !pattern.AsSpan().ContainsAny(RegexSyntax) ? Encoding.ASCII.GetBytes(pattern.ToLowerInvariant()) : null;
+        var made = new TextPattern(this, pattern, plain, plain is null ? [] : TriplesOf(plain));
+        _patterns[pattern] = made;
+        return made;
+    }
+
+    /// <summary><paramref name="kept"/> when it is this cache's handle of this very string, else the handle looked up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public TextPattern Resolve(TextPattern? kept, string pattern) =>
+        kept is not null && ReferenceEquals(kept.Source, pattern) && ReferenceEquals(kept.Owner, this) ? kept : Get(pattern);
+
     /// <summary>Whether <paramref name="pattern"/> occurs in <paramref name="text"/>; an invalid pattern never matches and is logged once.</summary>
-    public bool IsMatch(string pattern, string? text)
+    public bool IsMatch(string pattern, string? text) => IsMatch(Get(pattern), text);
+
+    /// <summary>Whether <paramref name="pattern"/> occurs in <paramref name="text"/>; an invalid pattern never matches and is logged once.</summary>
+    public bool IsMatch(TextPattern pattern, string? text)
     {
         if (text is null)
         {
             return false;
         }
 
-        // Plain ASCII words in ASCII text: a lower-cased ordinal search finds exactly what the expression would, many times faster.
-        if (Plain(pattern) is { } plain && Lowered(text) is { } lowered)
+        if (pattern.Plain is { } plain)
         {
-            return lowered.Contains(plain, StringComparison.Ordinal);
+            if (plain.Length == 0)
+            {
+                return true;
+            }
+
+            if (!ReferenceEquals(text, _lastText))
+            {
+                Prepare(text);
+            }
+
+            if (pattern.FirstTriple >= 0 && _triples[pattern.FirstTriple] != _stamp)
+            {
+                return false;
+            }
+
+            foreach (var triple in pattern.Triples)
+            {
+                if (_triples[triple] != _stamp)
+                {
+                    return false;
+                }
+            }
+
+            return _folded.AsSpan(0, _foldedLength).IndexOf(plain) >= 0;
         }
 
-        if (Get(pattern) is not { } regex)
+        if (Compile(pattern) is not { } regex)
         {
             return false;
         }
@@ -58,55 +130,110 @@ public sealed class PatternCache
         }
         catch (RegexMatchTimeoutException)
         {
-            _log.LogError($"Pattern \"{pattern}\" took too long to match and was treated as not matching.");
+            _log.LogError($"Pattern \"{pattern.Source}\" took too long to match and was treated as not matching.");
             return false;
         }
     }
 
-    // The pattern lower-cased when it is plain ASCII text with no expression syntax; null otherwise.
-    private string? Plain(string pattern)
+    // The slot of the triple whose folded characters are the low three bytes of packed, the first lowest.
+    private static int Slot(uint packed) => (int)(((packed & 0xFFFFFF) * 2654435761u) >> (32 - TripleBits));
+
+    private static int[] TriplesOf(byte[] plain)
     {
-        if (_plainPatterns.TryGetValue(pattern, out var plain))
+        var slots = new List<int>();
+        for (var i = 0; i + 3 <= plain.Length; i++)
         {
-            return plain;
+            var slot = Slot((uint)(plain[i] | (plain[i + 1] << 8) | (plain[i + 2] << 16)));
+            if (!slots.Contains(slot))
+            {
+                slots.Add(slot);
+            }
         }
 
-        plain = Ascii.IsValid(pattern) && !pattern.AsSpan().ContainsAny(RegexSyntax)
-            ? pattern.ToLowerInvariant()
-            : null;
-        _plainPatterns[pattern] = plain;
-        return plain;
+        return [.. slots];
     }
 
-    private string? Lowered(string text)
+    // Folds the text as the expressions compare it and marks the triples it holds.
+    private void Prepare(string text)
     {
-        if (!ReferenceEquals(text, _lastText))
+        _lastText = null;
+
+        // Four bytes to spare, so the triple at the end can be read as a whole word.
+        if (_folded.Length < text.Length + 4)
         {
-            _lastText = text;
-            _lastLowered = Ascii.IsValid(text) ? text.ToLowerInvariant() : null;
+            _folded = new byte[Math.Max(text.Length + 4, _folded.Length * 2)];
         }
 
-        return _lastLowered;
+        var folded = _folded.AsSpan(0, text.Length);
+        Ascii.ToLower(text, folded, out var done);
+        for (var i = done; i < text.Length; i++)
+        {
+            var c = text[i];
+            folded[i] = c < 128 ? (byte)(c is >= 'A' and <= 'Z' ? c | 0x20 : c) : Fold(c);
+        }
+
+        var stamp = ++_stamp;
+        if (stamp == 0)
+        {
+            // The stamps went round: clear the table of the texts from 256 ago.
+            Array.Clear(_triples);
+            stamp = _stamp = 1;
+        }
+
+        ref var bytes = ref _folded[0];
+        ref var table = ref _triples[0];
+        for (var i = 0; i + 3 <= text.Length; i++)
+        {
+            // Slot keeps the slot below the table's length; the spare bytes keep the read inside the buffer.
+            var packed = BinaryPrimitives.ReadUInt32LittleEndian(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref bytes, i), 4));
+            Unsafe.Add(ref table, Slot(packed)) = stamp;
+        }
+
+        _foldedLength = text.Length;
+        _lastText = text;
     }
 
-    private Regex? Get(string pattern)
+    // A character outside ASCII compares equal to an ASCII letter under the expressions' case rules only in
+    // rare cases (the Kelvin sign is a k); the expressions themselves are asked, once per character.
+    private byte Fold(char c)
     {
-        if (_patterns.TryGetValue(pattern, out var regex))
+        if (_foldedCharacters.TryGetValue(c, out var known))
         {
-            return regex;
+            return known;
         }
 
+        var folded = Unmatched;
+        var letters = Letters.Value;
+        for (var i = 0; i < letters.Length; i++)
+        {
+            if (letters[i].IsMatch(new ReadOnlySpan<char>(in c)))
+            {
+                folded = (byte)('a' + i);
+                break;
+            }
+        }
+
+        _foldedCharacters[c] = folded;
+        return folded;
+    }
+
+    private Regex? Compile(TextPattern pattern)
+    {
+        if (pattern.Compiled)
+        {
+            return pattern.Regex;
+        }
+
+        pattern.Compiled = true;
         try
         {
-            regex = new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, MatchTimeout);
+            pattern.Regex = new Regex(pattern.Source, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, MatchTimeout);
         }
         catch (ArgumentException e)
         {
-            _log.LogError($"Pattern \"{pattern}\" is not a valid regular expression: {e.Message}");
-            regex = null;
+            _log.LogError($"Pattern \"{pattern.Source}\" is not a valid regular expression: {e.Message}");
         }
 
-        _patterns[pattern] = regex;
-        return regex;
+        return pattern.Regex;
     }
 }

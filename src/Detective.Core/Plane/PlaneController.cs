@@ -417,7 +417,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         }
 
         _nextHeightLog = Scene.Loop.Clock.Time + HeightLogSeconds;
-        Scene.Services.Log.Log("Plane height " + General(height) + " m, altitude " + General(altitude) + " ft");
+        Scene.Services.Log.Log($"Plane height {height:G7} m, altitude {altitude:G7} ft");
     }
 
     private int CheckThrust(float control)

@@ -24,6 +24,12 @@ public sealed class MemoryDebugLog : IDebugLog
 
     public void LogError(string message) => Add(LogLevel.Error, message);
 
+    public void Log(ref LogLineHandler message) => Add(LogLevel.Information, message.ToStringAndClear());
+
+    public void LogWarning(ref LogLineHandler message) => Add(LogLevel.Warning, message.ToStringAndClear());
+
+    public void LogError(ref LogLineHandler message) => Add(LogLevel.Error, message.ToStringAndClear());
+
     private void Add(LogLevel level, string message)
     {
         ArgumentNullException.ThrowIfNull(message);

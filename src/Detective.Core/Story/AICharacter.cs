@@ -25,6 +25,10 @@ public sealed class AICharacter
     [JsonIgnore]
     private Dictionary<string, OpenAIPrompt>? promptsDictionary;
 
+    // Every answer is offered to every hidden entity; its patterns are looked up once.
+    [JsonIgnore]
+    private DiscoveryPatterns? _discoveryPatterns;
+
     /// <summary>Name of the current prompt; empty means none.</summary>
     public string CurrentPrompt = "";
 
@@ -235,29 +239,23 @@ public sealed class AICharacter
         }
 
         var patterns = Manager?.Patterns ?? throw new InvalidOperationException($"{this} is a template and discovers nothing.");
-        if (MustAppearInAnswer.Length > 0 && !patterns.IsMatch(MustAppearInAnswer, text))
+        var kept = _discoveryPatterns ??= new DiscoveryPatterns();
+        if (MustAppearInAnswer.Length > 0 && !patterns.IsMatch(kept.MustAppear(patterns, MustAppearInAnswer), text))
         {
             return false;
         }
 
         if (!NotDiscoverableByName)
         {
-            var byName = MustHavePrefix + Name + MustHaveSuffix;
+            var byName = kept.ByName(patterns, MustHavePrefix, Name, MustHaveSuffix);
             if (patterns.IsMatch(byName, text))
             {
-                return RevealedBy(byName, ai);
+                return RevealedBy(byName.Source, ai);
             }
         }
 
-        foreach (var alias in AKAs)
-        {
-            if (patterns.IsMatch(alias, text))
-            {
-                return RevealedBy(alias, ai);
-            }
-        }
-
-        return false;
+        var alias = kept.FirstAlias(patterns, AKAs, text);
+        return alias >= 0 && RevealedBy(AKAs[alias], ai);
     }
 
     /// <summary>The text with every forbidden word removed, in order, exactly and case-sensitively.</summary>

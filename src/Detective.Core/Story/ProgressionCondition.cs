@@ -17,6 +17,9 @@ public sealed class ProgressionCondition
     public int NumSucceeds;
     public int NeedNumSucceeds;
 
+    // Each answer is tested against every step's words; their patterns are looked up once.
+    private PatternList? _words;
+
     public ProgressionCondition()
     {
     }
@@ -158,14 +161,7 @@ public sealed class ProgressionCondition
             return false;
         }
 
-        foreach (var word in WordList)
-        {
-            if (manager.Patterns.IsMatch(word, text))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        _words ??= new PatternList();
+        return _words.FirstMatch(manager.Patterns, WordList, text) >= 0;
     }
 }

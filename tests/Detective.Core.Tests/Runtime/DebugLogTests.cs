@@ -81,4 +81,63 @@ public sealed class DebugLogTests : IDisposable
         var expected = Enumerable.Range(0, 8).SelectMany(thread => Enumerable.Range(0, 200).Select(i => $"thread {thread} line {i}"));
         Assert.Equal(expected.Order(), lines.Select(line => line[(line.IndexOf("] ", StringComparison.Ordinal) + 2)..]).Order());
     }
+
+    [Fact]
+    public void Warnings_are_on_disk_when_logged_and_ordinary_lines_follow_by_themselves()
+    {
+        using var log = new DebugLog(LogPath, echo: null);
+
+        log.Log("first");
+        log.LogWarning("second");
+        var atOnce = ReadShared();
+        log.Log("third");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!ReadShared().Contains("third", StringComparison.Ordinal) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(20);
+        }
+
+        Assert.Matches("\\[INFO\\] first\n.*\\[WARN\\] second\n$", atOnce);
+        var stamped = DateTime.ParseExact(atOnce[..23], "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(stamped, DateTime.Now.AddMinutes(-1), DateTime.Now);
+        Assert.EndsWith("[INFO] third\n", ReadShared());
+    }
+
+    [Fact]
+    public void Interpolated_lines_are_formatted_invariantly_masked_and_made_without_a_string()
+    {
+        var memory = new MemoryDebugLog();
+        var height = 1234.5f;
+        using (var log = new DebugLog(LogPath, echo: null))
+        {
+            log.AddSecret(Secret);
+            log.Log($"height {height:G7} m,{42,5}|{"left",-6}| key {Secret} {new DateTime(2026, 1, 2):yyyy-MM-dd}");
+            memory.Log($"height {height:G7} m,{42,5}|{"left",-6}|");
+
+            for (var i = 0; i < 100; i++)
+            {
+                log.Log($"Plane height {height + i:G7} m, altitude {i * 3.28f:G7} ft");
+            }
+
+            log.Flush();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                log.Log($"Plane height {height + i:G7} m, altitude {i * 3.28f:G7} ft");
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.EndsWith("] height 1234.5 m,   42|left  | key *** 2026-01-02", File.ReadLines(LogPath).First());
+        Assert.Equal("height 1234.5 m,   42|left  |", Assert.Single(memory.Entries).Message);
+        Assert.EndsWith("] Plane height 1333.5 m, altitude 324.72 ft", File.ReadLines(LogPath).Last());
+    }
+
+    private string ReadShared()
+    {
+        using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
 }
