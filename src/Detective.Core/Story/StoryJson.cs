@@ -28,7 +28,7 @@ public static class StoryJson
 
             // Content is read by the game and its tools, never embedded in a web page: keep quotes and accents legible.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AuthoredMembersOnly } },
+            TypeInfoResolver = new StoryJsonResolver().WithAddedModifier(AuthoredMembersOnly),
             Converters = { new ContentEnumConverterFactory(), new RgbaJsonConverter(), new Vector2JsonConverter() },
         };
         options.MakeReadOnly();

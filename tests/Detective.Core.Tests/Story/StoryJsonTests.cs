@@ -123,7 +123,10 @@ public sealed class StoryJsonTests
     {
         var story = Load("""
             {
-              "AllCharacters": [ { "Prompts": [ { "ChatProgressionSteps": [ { "Conditions": [ {} ] } ] } ] } ],
+              "AllCharacters": [ {
+                "Prompts": [ { "ChatProgressionSteps": [ { "Conditions": [ {} ] } ] } ],
+                "Log": { "ChatItems": [ { "ItemType": "AI" } ] }
+              } ],
               "Story": [ {} ]
             }
             """);
@@ -145,6 +148,7 @@ public sealed class StoryJsonTests
         Assert.Null(entity.OpenAI.LastAnswer);
         Assert.Empty(entity.OpenAI.Memory);
         Assert.Equal("", entity.CurrentPrompt);
+        Assert.Equal((AIChatItem.SpeakerType.AI, ""), (entity.Log.ChatItems[0].ItemType, entity.Log.ChatItems[0].Text));
 
         Assert.Equal(StoryStepType.Story, story.Story[0].Type);
         Assert.Equal("", story.Name);
@@ -287,6 +291,8 @@ public sealed class StoryJsonTests
     [InlineData("""{ "AllCharacters": [ { "OpenAI": null } ] }""", "$.AllCharacters[0].OpenAI")]
     [InlineData("""{ "AllCharacters": [ { "AKAs": ["Annie", null] } ] }""", "$.AllCharacters[0].AKAs")]
     [InlineData("""{ "Story": [ { "ProgressionSteps": [ { "MissionGoals": [null] } ] } ] }""", "$.Story[0].ProgressionSteps[0].MissionGoals")]
+    [InlineData("""{ "AllCharacters": [ { "OpenAI": { "Memory": [ { "User": null } ] } } ] }""", "$.AllCharacters[0].OpenAI.Memory[0].User")]
+    [InlineData("""{ "AllCharacters": [ { "Log": { "ChatItems": [ { "Text": null } ] } } ] }""", "$.AllCharacters[0].Log.ChatItems[0].Text")]
     public void Null_is_refused_for_texts_objects_lists_and_list_entries(string json, string path)
     {
         var error = Fails(json);
