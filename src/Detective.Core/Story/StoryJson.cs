@@ -15,7 +15,7 @@ public static class StoryJson
     /// </summary>
     public static JsonSerializerOptions Options { get; } = Create();
 
-    // The records whose metadata costs most to build (compiling it, mostly), largest first; the rest hang off them.
+    // The records whose metadata costs most to build (reflection, emitted accessors, compiled code), largest first; the rest hang off them.
     private static readonly Type[] Records =
     [
         typeof(AICharacter), typeof(ChatProgressionStep), typeof(Ai.OpenAI), typeof(ProgressionCondition), typeof(OpenAIPrompt),
@@ -41,7 +41,7 @@ public static class StoryJson
 
             // Content is read by the game and its tools, never embedded in a web page: keep quotes and accents legible.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            TypeInfoResolver = new StoryJsonResolver().WithAddedModifier(AuthoredMembersOnly),
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AuthoredMembersOnly } },
             Converters = { new ContentEnumConverterFactory(), new RgbaJsonConverter(), new Vector2JsonConverter() },
         };
         options.MakeReadOnly();
