@@ -326,6 +326,15 @@ public sealed class StoryJsonTests
         Assert.Contains("null", Fails("null").Problem);
     }
 
+    // A package's copy of the serializer is not precompiled: compiling it cost the start of the window half a second.
+    [Fact]
+    public void The_serializer_is_the_runtime_s_own_copy()
+    {
+        var runtimeFolder = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+
+        Assert.Equal(runtimeFolder, Path.GetDirectoryName(typeof(JsonSerializer).Assembly.Location));
+    }
+
     [Fact]
     public void Writing_a_loaded_story_and_loading_it_again_loses_nothing()
     {
