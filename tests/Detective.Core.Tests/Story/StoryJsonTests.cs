@@ -326,7 +326,7 @@ public sealed class StoryJsonTests
         Assert.Contains("null", Fails("null").Problem);
     }
 
-    // A package's copy of the serializer is not precompiled: compiling it cost the start of the window half a second.
+    // A package's copy of the serializer is not precompiled: compiling it made the content check at start 300–500 ms longer.
     [Fact]
     public void The_serializer_is_the_runtime_s_own_copy()
     {
