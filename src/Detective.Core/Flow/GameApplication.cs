@@ -147,8 +147,14 @@ public sealed class GameApplication : IDisposable
     // Touches only the content folder and a table of the built-in action buttons, the same as the game's own.
     private static AllStoriesInfo LoadContent(ContentFolder content, ActionButtonTable buttons)
     {
+        // Building the JSON metadata is most of the check's cost; pool threads share it out while this one reads the files.
+        var metadata = StoryJson.PrepareAsync();
         ContentValidator.ValidateOrThrow(content, buttons);
-        return ContentLoader.LoadCatalog(content);
+        var catalog = ContentLoader.LoadCatalog(content);
+
+        // Done by now; its failure would be the readers' own, met again here rather than left unobserved.
+        metadata.GetAwaiter().GetResult();
+        return catalog;
     }
 
     /// <summary>Ends the game as the application does when it quits: the story in play is saved.</summary>

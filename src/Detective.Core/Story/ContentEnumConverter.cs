@@ -8,14 +8,10 @@ namespace Detective.Story;
 internal sealed class ContentEnumConverter<TEnum> : JsonConverter<TEnum>
     where TEnum : struct, Enum
 {
-    private static readonly Dictionary<string, TEnum> ByName =
-        Enum.GetNames<TEnum>().ToDictionary(n => n, Enum.Parse<TEnum>, StringComparer.Ordinal);
+    private static readonly ContentEnumTable Table = new(typeof(TEnum));
 
-    private static readonly Dictionary<long, TEnum> ByNumber =
-        Enum.GetValues<TEnum>().DistinctBy(Number).ToDictionary(Number);
-
-    private static readonly Dictionary<TEnum, string> Names =
-        Enum.GetValues<TEnum>().DistinctBy(Number).ToDictionary(v => v, v => v.ToString());
+    // In the table's order: Enum.GetValues lists the members as GetNames does.
+    private static readonly TEnum[] Values = (TEnum[])Enum.GetValues(typeof(TEnum));
 
     public override TEnum Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
@@ -23,11 +19,11 @@ internal sealed class ContentEnumConverter<TEnum> : JsonConverter<TEnum>
         {
             case JsonTokenType.String:
                 var name = reader.GetString()!;
-                return ByName.TryGetValue(name, out var named) ? named : throw Unknown($"\"{name}\"");
+                var named = Table.IndexOfName(name);
+                return named >= 0 ? Values[named] : throw Unknown($"\"{name}\"");
             case JsonTokenType.Number:
-                return reader.TryGetInt64(out var number) && ByNumber.TryGetValue(number, out var numbered)
-                    ? numbered
-                    : throw Unknown(System.Text.Encoding.UTF8.GetString(reader.ValueSpan));
+                var numbered = reader.TryGetInt64(out var number) ? Table.IndexOfNumber(number) : -1;
+                return numbered >= 0 ? Values[numbered] : throw Unknown(System.Text.Encoding.UTF8.GetString(reader.ValueSpan));
             default:
                 throw Unknown("a " + reader.TokenType.ToString().ToLowerInvariant());
         }
@@ -35,18 +31,17 @@ internal sealed class ContentEnumConverter<TEnum> : JsonConverter<TEnum>
 
     public override void Write(Utf8JsonWriter writer, TEnum value, JsonSerializerOptions options)
     {
-        if (Names.TryGetValue(value, out var name))
+        var number = Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+        var index = Table.IndexOfNumber(number);
+        if (index >= 0)
         {
-            writer.WriteStringValue(name);
+            writer.WriteStringValue(Table.NameAt(index));
         }
         else
         {
-            writer.WriteNumberValue(Number(value));
+            writer.WriteNumberValue(number);
         }
     }
 
-    private static long Number(TEnum value) => Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
-
-    private static JsonException Unknown(string found) =>
-        new($"{found} is not a {typeof(TEnum).Name}; expected one of {string.Join(", ", Names.Select(n => $"\"{n.Value}\" ({Number(n.Key)})"))}.");
+    private static JsonException Unknown(string found) => new($"{found} is not a {Table.TypeName}; expected one of {Table.Expected()}.");
 }

@@ -15,6 +15,19 @@ public static class StoryJson
     /// </summary>
     public static JsonSerializerOptions Options { get; } = Create();
 
+    // The records whose metadata costs most to build (reflection, emitted accessors, compiled code), largest first; the rest hang off them.
+    private static readonly Type[] Records =
+    [
+        typeof(AICharacter), typeof(ChatProgressionStep), typeof(Ai.OpenAI), typeof(ProgressionCondition), typeof(OpenAIPrompt),
+        typeof(StoryStep), typeof(StoryAdditionalFeatures), typeof(PlayerInfo), typeof(PlaneScenarioInfo), typeof(CatalogFile),
+    ];
+
+    /// <summary>
+    /// Builds the metadata of the content records on pool threads, one record each, so that the first read of a
+    /// story finds most of it built instead of building it all on its own thread. The task ends when all is built.
+    /// </summary>
+    internal static Task PrepareAsync() => Task.WhenAll(Records.Select(type => Task.Run(() => Options.GetTypeInfo(type))));
+
     private static JsonSerializerOptions Create()
     {
         var options = new JsonSerializerOptions

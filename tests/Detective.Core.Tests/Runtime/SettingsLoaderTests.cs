@@ -220,6 +220,31 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.DoesNotContain(Secret, thrown.ToString());
     }
 
+    [Theory]
+    [InlineData("""{ "chatmodel": "lower", "TIMEOUTSECONDS": 12 }""", "lower", 12.0)]
+    [InlineData("""{ "ChatModel": { "Name": "nested" }, "TimeoutSeconds": [5] }""", GameSettings.DefaultChatModel, GameSettings.DefaultTimeoutSeconds)]
+    [InlineData("""{ "ChatModel": null, "TimeoutSeconds": "" }""", GameSettings.DefaultChatModel, GameSettings.DefaultTimeoutSeconds)]
+    [InlineData("\uFEFF{ \"ChatModel\": \"after a byte-order mark\", }", "after a byte-order mark", GameSettings.DefaultTimeoutSeconds)]
+    public void File_members_match_in_any_case_and_only_plain_values_count(string text, string model, double timeout)
+    {
+        WriteText(UserFile, text);
+
+        var settings = Load();
+
+        Assert.Equal((model, timeout), (settings.ChatModel, settings.TimeoutSeconds));
+    }
+
+    [Fact]
+    public void A_member_repeated_in_another_case_is_refused()
+    {
+        WriteText(UserFile, """{ "ChatModel": "a", "CHATMODEL": "b" }""");
+
+        var thrown = Assert.Throws<SettingsException>(() => Load());
+
+        Assert.Contains(UserFile, thrown.Message);
+        Assert.Contains("CHATMODEL", thrown.Message);
+    }
+
     [Fact]
     public void The_key_cannot_come_from_the_command_line_and_unknown_options_are_refused()
     {

@@ -123,7 +123,10 @@ public sealed class StoryJsonTests
     {
         var story = Load("""
             {
-              "AllCharacters": [ { "Prompts": [ { "ChatProgressionSteps": [ { "Conditions": [ {} ] } ] } ] } ],
+              "AllCharacters": [ {
+                "Prompts": [ { "ChatProgressionSteps": [ { "Conditions": [ {} ] } ] } ],
+                "Log": { "ChatItems": [ { "ItemType": "AI" } ] }
+              } ],
               "Story": [ {} ]
             }
             """);
@@ -145,6 +148,7 @@ public sealed class StoryJsonTests
         Assert.Null(entity.OpenAI.LastAnswer);
         Assert.Empty(entity.OpenAI.Memory);
         Assert.Equal("", entity.CurrentPrompt);
+        Assert.Equal((AIChatItem.SpeakerType.AI, ""), (entity.Log.ChatItems[0].ItemType, entity.Log.ChatItems[0].Text));
 
         Assert.Equal(StoryStepType.Story, story.Story[0].Type);
         Assert.Equal("", story.Name);
@@ -287,6 +291,8 @@ public sealed class StoryJsonTests
     [InlineData("""{ "AllCharacters": [ { "OpenAI": null } ] }""", "$.AllCharacters[0].OpenAI")]
     [InlineData("""{ "AllCharacters": [ { "AKAs": ["Annie", null] } ] }""", "$.AllCharacters[0].AKAs")]
     [InlineData("""{ "Story": [ { "ProgressionSteps": [ { "MissionGoals": [null] } ] } ] }""", "$.Story[0].ProgressionSteps[0].MissionGoals")]
+    [InlineData("""{ "AllCharacters": [ { "OpenAI": { "Memory": [ { "User": null } ] } } ] }""", "$.AllCharacters[0].OpenAI.Memory[0].User")]
+    [InlineData("""{ "AllCharacters": [ { "Log": { "ChatItems": [ { "Text": null } ] } } ] }""", "$.AllCharacters[0].Log.ChatItems[0].Text")]
     public void Null_is_refused_for_texts_objects_lists_and_list_entries(string json, string path)
     {
         var error = Fails(json);
@@ -318,6 +324,15 @@ public sealed class StoryJsonTests
     public void A_file_holding_null_is_refused()
     {
         Assert.Contains("null", Fails("null").Problem);
+    }
+
+    // A package's copy of the serializer is not precompiled: compiling it made the content check at start 300–500 ms longer.
+    [Fact]
+    public void The_serializer_is_the_runtime_s_own_copy()
+    {
+        var runtimeFolder = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+
+        Assert.Equal(runtimeFolder, Path.GetDirectoryName(typeof(JsonSerializer).Assembly.Location));
     }
 
     [Fact]
