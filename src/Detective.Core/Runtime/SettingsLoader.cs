@@ -1,5 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Configuration.Json;
 
 namespace Detective.Runtime;
 
@@ -24,8 +25,6 @@ public static class SettingsLoader
     private const string CompletionsPath = "/v1/completions";
 
     private static readonly Uri HostedEndpoint = new(GameSettings.DefaultEndpoint);
-
-    private static readonly JsonDocumentOptions FileJson = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     // Per setting, the variables that may give it, first found wins.
     private static readonly (string Setting, string[] Variables)[] EnvironmentVariables =
@@ -77,13 +76,29 @@ public static class SettingsLoader
         CheckCommandLine(commandLine, userFile);
         var (environmentValues, environmentSources) = MapEnvironment(environment);
 
-        (IReadOnlyDictionary<string, string?> Values, Func<string, string> Source)[] layers =
+        IConfigurationRoot root;
+        try
+        {
+            root = new ConfigurationBuilder()
+                .AddJsonFile(source => ConfigureFile(source, contentFile))
+                .AddJsonFile(source => ConfigureFile(source, userFile))
+                .AddInMemoryCollection(environmentValues)
+                .AddInMemoryCollection(commandLine)
+                .Build();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"A settings file could not be read: {exception.Message}", exception);
+        }
+
+        Func<string, string>[] sources =
         [
-            (ReadFile(contentFile), _ => contentFile),
-            (ReadFile(userFile), _ => userFile),
-            (environmentValues, setting => "environment variable " + environmentSources[setting]),
-            (AnyCase(commandLine), setting => "command-line option " + setting),
+            _ => contentFile,
+            _ => userFile,
+            setting => "environment variable " + environmentSources[setting],
+            setting => "command-line option " + setting,
         ];
+        var layers = root.Providers.Zip(sources).ToArray();
 
         var apiKey = Find(layers, ApiKeyName)?.Value;
         SettingsException Malformed(string setting, (string Value, string Source) found, string problem) =>
@@ -156,84 +171,23 @@ public static class SettingsLoader
         };
     }
 
-    /// <summary>
-    /// A settings file's values by member name, any case; members of nested objects and arrays are named by
-    /// their path ("A:B", "A:0"), as the settings files have always been read. Empty when the file does not exist.
-    /// </summary>
-    private static Dictionary<string, string?> ReadFile(string path)
+    private static void ConfigureFile(JsonConfigurationSource source, string path)
     {
-        var values = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
-        string text;
-        try
+        source.Path = path;
+        source.Optional = true;
+        source.ReloadOnChange = false;
+        source.ResolveFileProvider();
+        source.OnLoadException = context =>
         {
-            if (!File.Exists(path))
+            // The innermost error says what is wrong and where; JSON parse errors quote at most a few characters.
+            var cause = context.Exception;
+            while (cause.InnerException is not null)
             {
-                return values;
+                cause = cause.InnerException;
             }
 
-            text = File.ReadAllText(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            throw new SettingsException($"A settings file could not be read: {exception.Message}", exception);
-        }
-
-        try
-        {
-            using var document = JsonDocument.Parse(text, FileJson);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException($"Top-level JSON element must be an object. Instead, '{document.RootElement.ValueKind}' was found.");
-            }
-
-            Flatten(document.RootElement, null, values);
-        }
-        catch (Exception exception) when (exception is JsonException or FormatException)
-        {
-            // The parser's messages quote at most a few characters, and never a value whole.
-            throw new SettingsException($"Settings file {path} is not valid: {exception.Message}", exception);
-        }
-
-        return values;
-    }
-
-    private static void Flatten(JsonElement element, string? path, Dictionary<string, string?> values)
-    {
-        var empty = true;
-        switch (element.ValueKind)
-        {
-            case JsonValueKind.Object:
-                foreach (var member in element.EnumerateObject())
-                {
-                    empty = false;
-                    Flatten(member.Value, path is null ? member.Name : path + ":" + member.Name, values);
-                }
-
-                break;
-            case JsonValueKind.Array:
-                var index = 0;
-                foreach (var item in element.EnumerateArray())
-                {
-                    empty = false;
-                    Flatten(item, path + ":" + index.ToString(CultureInfo.InvariantCulture), values);
-                    index++;
-                }
-
-                break;
-            default:
-                // Names differing only in case are the same setting, so a second one is as ambiguous as a repeat.
-                if (!values.TryAdd(path!, element.ValueKind == JsonValueKind.Null ? null : element.ToString()))
-                {
-                    throw new FormatException($"A duplicate key '{path}' was found.");
-                }
-
-                return;
-        }
-
-        if (empty && path is not null)
-        {
-            values[path] = element.ValueKind == JsonValueKind.Array ? "" : null;
-        }
+            throw new SettingsException($"Settings file {path} is not valid: {cause.Message}", context.Exception);
+        };
     }
 
     private static void CheckCommandLine(IReadOnlyDictionary<string, string?> commandLine, string userFile)
@@ -254,18 +208,6 @@ public static class SettingsLoader
                     nameof(commandLine));
             }
         }
-    }
-
-    // Setting names are matched in any case everywhere; of two spellings of one, the later wins.
-    private static Dictionary<string, string?> AnyCase(IReadOnlyDictionary<string, string?> values)
-    {
-        var result = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
-        foreach (var (name, value) in values)
-        {
-            result[name] = value;
-        }
-
-        return result;
     }
 
     private static (Dictionary<string, string?> Values, Dictionary<string, string> Sources) MapEnvironment(
@@ -290,7 +232,7 @@ public static class SettingsLoader
     }
 
     private static (string Value, string Source)? Find(
-        (IReadOnlyDictionary<string, string?> Values, Func<string, string> Source)[] layers,
+        (IConfigurationProvider Provider, Func<string, string> Source)[] layers,
         string setting)
     {
         for (var i = layers.Length - 1; i >= 0; i--)
@@ -305,9 +247,9 @@ public static class SettingsLoader
     }
 
     private static (string Value, string Source)? FindIn(
-        (IReadOnlyDictionary<string, string?> Values, Func<string, string> Source) layer,
+        (IConfigurationProvider Provider, Func<string, string> Source) layer,
         string setting) =>
-        layer.Values.TryGetValue(setting, out var value) && !string.IsNullOrWhiteSpace(value)
+        layer.Provider.TryGet(setting, out var value) && !string.IsNullOrWhiteSpace(value)
             ? (value.Trim(), layer.Source(setting))
             : null;
 
