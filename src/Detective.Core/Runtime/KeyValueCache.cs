@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Detective.Runtime;
 
@@ -14,6 +15,8 @@ namespace Detective.Runtime;
 internal sealed class KeyValueCache
 {
     private const int MinimumCapacity = 16;
+    private const ulong HashSeed = 0xC2B2AE3D27D4EB4FUL;
+    private const ulong HashMultiplier = 0x9E3779B97F4A7C15UL;
 
     // Saved keys name a story, an entity and a field, and often an index: "Story/Characters/Name/Log/Entry12".
     private const int TypicalKeyLength = 48;
@@ -36,7 +39,37 @@ internal sealed class KeyValueCache
 
     public int Count => _used - _freeCount;
 
-    public static int HashOf(ReadOnlySpan<char> key) => string.GetHashCode(key, StringComparison.Ordinal);
+    /// <summary>
+    /// A key's hash, eight bytes a step. A restore looks up tens of thousands of keys that differ only in their
+    /// last digits; the string hash, meant to withstand chosen keys, took a third of its time. The keys come from
+    /// the player's own save, so a fast hash that spreads them well is enough.
+    /// </summary>
+    public static int HashOf(ReadOnlySpan<char> key)
+    {
+        var bytes = MemoryMarshal.AsBytes(key);
+        var hash = HashSeed ^ (ulong)bytes.Length;
+        var i = 0;
+        for (; i + sizeof(ulong) <= bytes.Length; i += sizeof(ulong))
+        {
+            hash = BitOperations.RotateLeft((hash ^ MemoryMarshal.Read<ulong>(bytes[i..])) * HashMultiplier, 29);
+        }
+
+        ulong tail = 0;
+        for (var shift = 0; i < bytes.Length; i++, shift += 8)
+        {
+            tail |= (ulong)bytes[i] << shift;
+        }
+
+        hash = (hash ^ tail) * HashMultiplier;
+
+        // The finish of MurmurHash3, so the low bits that pick a bucket depend on every byte.
+        hash ^= hash >> 33;
+        hash *= 0xFF51AFD7ED558CCDUL;
+        hash ^= hash >> 33;
+        hash *= 0xC4CEB9FE1A85EC53UL;
+        hash ^= hash >> 33;
+        return (int)hash;
+    }
 
     /// <summary>The entry of <paramref name="key"/>, or -1.</summary>
     public int IndexOf(ReadOnlySpan<char> key, int hash)
