@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Detective.Runtime;
@@ -11,6 +13,9 @@ namespace Detective.Runtime;
 /// <remarks>
 /// Not thread-safe. Entries keep the order they were added in, so keys read in the order they were saved are
 /// found in memory in that order too. Callers hash a key once with <see cref="HashOf"/> and pass the hash along.
+/// The arrays come from the shared pool and go back to it when the cache is cleared: arrays this large live on
+/// the large-object heap, where each one left behind counts towards a full collection, and a store opened again
+/// (a save set aside and begun anew, a restore after a crash, tests, tools) would leave a set each time.
 /// </remarks>
 internal sealed class KeyValueCache
 {
@@ -24,11 +29,12 @@ internal sealed class KeyValueCache
     // Removed keys leave their characters behind; they are compacted away once they are this many and half of all.
     private const int CompactAfterWastedChars = 4096;
 
-    private KeyValueCacheEntry[] _entries = new KeyValueCacheEntry[MinimumCapacity];
+    private KeyValueCacheEntry[] _entries = Rent<KeyValueCacheEntry>(MinimumCapacity);
 
-    // Index + 1 of each bucket's first entry; 0 is an empty bucket.
-    private int[] _buckets = new int[MinimumCapacity];
-    private char[] _keys = new char[MinimumCapacity * TypicalKeyLength];
+    // Index + 1 of each bucket's first entry; 0 is an empty bucket. Its length is _bucketMask + 1, a power of two.
+    private int[] _buckets = RentCleared(MinimumCapacity);
+    private int _bucketMask = MinimumCapacity - 1;
+    private char[] _keys = Rent<char>(MinimumCapacity * TypicalKeyLength);
     private int _keysLength;
     private int _wastedKeyChars;
 
@@ -75,7 +81,7 @@ internal sealed class KeyValueCache
     public int IndexOf(ReadOnlySpan<char> key, int hash)
     {
         var entries = _entries;
-        for (var i = _buckets[hash & (_buckets.Length - 1)] - 1; i >= 0; i = entries[i].Next)
+        for (var i = _buckets[hash & _bucketMask] - 1; i >= 0; i = entries[i].Next)
         {
             ref var entry = ref entries[i];
             if (entry.HashCode == hash && _keys.AsSpan(entry.KeyStart, entry.KeyLength).SequenceEqual(key))
@@ -112,7 +118,7 @@ internal sealed class KeyValueCache
 
         if (count * TypicalKeyLength > _keys.Length)
         {
-            Array.Resize(ref _keys, count * TypicalKeyLength);
+            Regrow(ref _keys, count * TypicalKeyLength, _keysLength);
         }
     }
 
@@ -142,7 +148,7 @@ internal sealed class KeyValueCache
 
     public void Remove(ReadOnlySpan<char> key, int hash)
     {
-        ref var bucket = ref _buckets[hash & (_buckets.Length - 1)];
+        ref var bucket = ref _buckets[hash & _bucketMask];
         var previous = -1;
         for (var i = bucket - 1; i >= 0; previous = i, i = _entries[i].Next)
         {
@@ -174,14 +180,15 @@ internal sealed class KeyValueCache
         }
     }
 
-    /// <summary>Empties the cache and lets its large arrays go.</summary>
+    /// <summary>Empties the cache and gives its arrays back to the pool.</summary>
     public void Clear()
     {
-        // A large array, dead or not, counts as live until a full collection; cleared, it keeps no strings alive till then.
         Array.Clear(_entries, 0, _used);
-        _entries = new KeyValueCacheEntry[MinimumCapacity];
-        _buckets = new int[MinimumCapacity];
-        _keys = new char[MinimumCapacity * TypicalKeyLength];
+        Regrow(ref _entries, MinimumCapacity, 0);
+        ArrayPool<int>.Shared.Return(_buckets);
+        _buckets = RentCleared(MinimumCapacity);
+        _bucketMask = MinimumCapacity - 1;
+        Regrow(ref _keys, MinimumCapacity * TypicalKeyLength, 0);
         _keysLength = 0;
         _wastedKeyChars = 0;
         _used = 0;
@@ -231,11 +238,11 @@ internal sealed class KeyValueCache
 
         if (_keys.Length - _keysLength < key.Length)
         {
-            Array.Resize(ref _keys, Math.Max(_keys.Length * 2, _keysLength + key.Length));
+            Regrow(ref _keys, Math.Max(_keys.Length * 2, _keysLength + key.Length), _keysLength);
         }
 
         key.CopyTo(_keys.AsSpan(_keysLength));
-        ref var bucket = ref _buckets[hash & (_buckets.Length - 1)];
+        ref var bucket = ref _buckets[hash & _bucketMask];
         _entries[index] = new KeyValueCacheEntry { HashCode = hash, Next = bucket - 1, KeyStart = _keysLength, KeyLength = key.Length };
         bucket = index + 1;
         _keysLength += key.Length;
@@ -244,8 +251,11 @@ internal sealed class KeyValueCache
 
     private void Resize(int capacity)
     {
-        Array.Resize(ref _entries, capacity);
-        _buckets = new int[(int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)capacity), 1u << 30)];
+        Regrow(ref _entries, capacity, _used);
+        var buckets = (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)capacity), 1u << 30);
+        ArrayPool<int>.Shared.Return(_buckets);
+        _buckets = RentCleared(buckets);
+        _bucketMask = buckets - 1;
         for (var i = 0; i < _used; i++)
         {
             ref var entry = ref _entries[i];
@@ -255,7 +265,7 @@ internal sealed class KeyValueCache
                 continue;
             }
 
-            ref var bucket = ref _buckets[entry.HashCode & (_buckets.Length - 1)];
+            ref var bucket = ref _buckets[entry.HashCode & _bucketMask];
             entry.Next = bucket - 1;
             bucket = i + 1;
         }
@@ -263,7 +273,7 @@ internal sealed class KeyValueCache
 
     private void CompactKeys()
     {
-        var keys = new char[Math.Max(MinimumCapacity * TypicalKeyLength, (_keysLength - _wastedKeyChars) * 3 / 2)];
+        var keys = Rent<char>(Math.Max(MinimumCapacity * TypicalKeyLength, (_keysLength - _wastedKeyChars) * 3 / 2));
         var length = 0;
         for (var i = 0; i < _used; i++)
         {
@@ -278,8 +288,33 @@ internal sealed class KeyValueCache
             length += entry.KeyLength;
         }
 
+        ArrayPool<char>.Shared.Return(_keys);
         _keys = keys;
         _keysLength = length;
         _wastedKeyChars = 0;
+    }
+
+    private static T[] Rent<T>(int length) => ArrayPool<T>.Shared.Rent(length);
+
+    private static int[] RentCleared(int length)
+    {
+        var array = ArrayPool<int>.Shared.Rent(length);
+        Array.Clear(array, 0, length);
+        return array;
+    }
+
+    // Moves the first keep elements into a rented array of at least length and gives the old one back, holding no
+    // references: only the first keep elements of a cache's array are ever written, and the pool's next user may keep it long.
+    private static void Regrow<T>(ref T[] array, int length, int keep)
+    {
+        var grown = ArrayPool<T>.Shared.Rent(length);
+        Array.Copy(array, grown, keep);
+        if (RuntimeHelpers.IsReferenceOrContainsReferences<T>())
+        {
+            Array.Clear(array, 0, keep);
+        }
+
+        ArrayPool<T>.Shared.Return(array);
+        array = grown;
     }
 }

@@ -31,7 +31,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private readonly KeyValueCache _cache = new();
 
-    // Writes of the open batch, applied to the cache only once it commits, deletions included.
+    // Writes of the open batch, applied to the cache only once it commits, deletions included; one kept for every batch.
+    private readonly KeyValueCache _batchWrites = new();
     private KeyValueCache? _pending;
     private bool _pendingDeleteAll;
     private bool _disposed;
@@ -173,7 +174,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _upsert.Transaction = transaction;
         _delete.Transaction = transaction;
         _deleteAll.Transaction = transaction;
-        _pending = new KeyValueCache();
+        _pending = _batchWrites;
         _pendingDeleteAll = false;
         try
         {
@@ -188,6 +189,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         finally
         {
+            _pending.Clear();
             _pending = null;
             _pendingDeleteAll = false;
             _upsert.Transaction = null;
@@ -205,6 +207,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
         _disposed = true;
         _cache.Clear();
+        _batchWrites.Clear();
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
