@@ -17,6 +17,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private const string FloatType = "float";
     private const string StringType = "string";
 
+    // SQLite maps at most its own compiled limit, and no more than the file.
+    private const long CheckMapBytes = 1L << 30;
+
     // A row's key, type and value and its entry in the key index: never less than this in the file.
     private const int MinRowBytes = 16;
 
@@ -401,6 +404,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             using var connection = new SqliteConnection(connectionString);
             connection.Open();
+
+            // Mapped, the check reads the pages where they lie rather than copying each out, which made it the
+            // longer of the two. Only this short-lived connection maps the file.
+            using (var map = connection.CreateCommand())
+            {
+                map.CommandText = $"PRAGMA mmap_size = {CheckMapBytes}";
+                map.ExecuteNonQuery();
+            }
+
             return QuickCheck(connection);
         });
         ExceptionDispatchInfo? readFailure = null;
