@@ -336,7 +336,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         var rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
         if (rc != raw.SQLITE_OK)
         {
-            statement?.Dispose();
+            statement.Dispose();
             SqliteException.ThrowExceptionForRC(rc, db);
         }
 
