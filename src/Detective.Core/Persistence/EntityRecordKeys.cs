@@ -89,6 +89,9 @@ internal sealed class EntityRecordKeys
     /// <summary>The entry keys, built on demand and not kept: a load reads them once.</summary>
     public IndexedKey LogEntries() => new(_prefix + "/Log/Entry");
 
+    /// <summary>The omitted-word keys, built on demand and not kept: a load reads them once.</summary>
+    public IndexedKey OmmitWords() => new(_prefix + "/OmmitWords/Word");
+
     public PromptRecordKeys Prompt(string name)
     {
         if (!_prompts.TryGetValue(name, out var keys))

@@ -15,6 +15,12 @@ namespace Detective.Persistence;
 /// </summary>
 public sealed class PersistenceManager : IPersistenceService
 {
+    // Bounds the room made for a log before its entries are read: its count may be hand-edited.
+    private const int PresizedLogEntries = 1 << 16;
+
+    // Read as the default of a log entry, so that a missing one is told from a stored one without a second look-up.
+    private static readonly string MissingText = new('\0', 1);
+
     private readonly IKeyValueStore _store;
     private readonly int _integrityOffset;
     private readonly GameManager? _coordinator;
@@ -168,9 +174,12 @@ public sealed class PersistenceManager : IPersistenceService
             game.SetStory(storyName, false);
 
             // The list ends with ","; its empty last piece names no story.
-            foreach (var piece in NameList.Split(loaded).Where(p => p.Length > 0))
+            foreach (var piece in NameList.Split(loaded))
             {
-                game.SetInnerStory(piece, false);
+                if (piece.Length > 0)
+                {
+                    game.SetInnerStory(piece, false);
+                }
             }
 
             game.SetInnerStory(inner.Length > 0 ? inner : storyName, false);
@@ -206,10 +215,11 @@ public sealed class PersistenceManager : IPersistenceService
             Load(entity, MasterLevel);
         }
 
-        var missions = StoredCount(prefix + SaveKeys.OpenMissions, i => prefix + SaveKeys.OpenMission + Index(i));
+        var missionKeys = new IndexedKey(prefix + SaveKeys.OpenMission);
+        var missions = StoredCount(prefix + SaveKeys.OpenMissions, missionKeys);
         for (var i = 0; i < missions; i++)
         {
-            var mission = _store.GetString(prefix + SaveKeys.OpenMission + Index(i), "");
+            var mission = _store.GetString(missionKeys.At(i), "");
             if (mission.Length > 0)
             {
                 game.AddMissionGoal(mission);
@@ -218,10 +228,11 @@ public sealed class PersistenceManager : IPersistenceService
 
         // Availability first: a character can be marked as a target by name only once it is available.
         LoadAvailable(MasterLevel);
-        var targets = StoredCount(prefix + SaveKeys.Targets, i => prefix + SaveKeys.Target + Index(i));
+        var targetKeys = new IndexedKey(prefix + SaveKeys.Target);
+        var targets = StoredCount(prefix + SaveKeys.Targets, targetKeys);
         for (var i = 0; i < targets; i++)
         {
-            var target = _store.GetString(prefix + SaveKeys.Target + Index(i), "");
+            var target = _store.GetString(targetKeys.At(i), "");
             if (target.Length > 0)
             {
                 game.AddNextTargetCharacter(target);
@@ -287,11 +298,24 @@ public sealed class PersistenceManager : IPersistenceService
         var log = new ChatLog { CharacterName = ai.Log.CharacterName };
         var speakerKeys = keys.LogSpeakers();
         var entryKeys = keys.LogEntries();
-        var entries = StoredCount(keys.LogCount, entryKeys);
-        log.ChatItems.EnsureCapacity(entries);
-        for (var i = 0; i < entries; i++)
+        var count = _store.GetInt(keys.LogCount, 0);
+        log.ChatItems.EnsureCapacity(Math.Clamp(count, 0, PresizedLogEntries));
+        for (var i = 0; i < count; i++)
         {
-            log.AddChat(StoredSpeaker(speakerKeys.At(i)), _store.GetString(entryKeys.At(i), ""));
+            // One look-up for the text: only a missing or not-a-string entry needs another.
+            var text = _store.GetString(entryKeys.At(i), MissingText);
+            if (ReferenceEquals(text, MissingText))
+            {
+                if (!_store.HasKey(entryKeys.At(i)))
+                {
+                    WarnOfMissingEntries(keys.LogCount, count, i);
+                    break;
+                }
+
+                text = "";
+            }
+
+            log.AddChat(StoredSpeaker(speakerKeys.At(i)), text);
         }
 
         ai.Log = log;
@@ -324,11 +348,12 @@ public sealed class PersistenceManager : IPersistenceService
         ai.PreserveItems = _store.GetInt(keys.PreserveItems, 0) == 1;
         ai.PreserveLocations = _store.GetInt(keys.PreserveLocations, 0) == 1;
 
-        var words = StoredCount(keys.OmmitWordsCount, keys.OmmitWord);
+        var wordKeys = keys.OmmitWords();
+        var words = StoredCount(keys.OmmitWordsCount, wordKeys);
         var omitted = new List<string>(words);
         for (var i = 0; i < words; i++)
         {
-            omitted.Add(_store.GetString(keys.OmmitWord(i), ""));
+            omitted.Add(_store.GetString(wordKeys.At(i), ""));
         }
 
         ai.OmmitWords = omitted;
@@ -363,24 +388,6 @@ public sealed class PersistenceManager : IPersistenceService
     /// A stored count, bounded by the entries actually stored under it: a save always writes every entry it
     /// counts, so a larger count (a hand-edited file) would only read defaults, for as long as it says.
     /// </summary>
-    private int StoredCount(string countKey, Func<int, string> entryKey)
-    {
-        var count = _store.GetInt(countKey, 0);
-        var present = 0;
-        while (present < count && _store.HasKey(entryKey(present)))
-        {
-            present++;
-        }
-
-        if (present < count)
-        {
-            Log.LogWarning($"The saved \"{countKey}\" counts {count}, but only {present} are stored; those are read.");
-        }
-
-        return present;
-    }
-
-    /// <inheritdoc cref="StoredCount(string, Func{int, string})"/>
     private int StoredCount(string countKey, IndexedKey entryKey)
     {
         var count = _store.GetInt(countKey, 0);
@@ -392,11 +399,14 @@ public sealed class PersistenceManager : IPersistenceService
 
         if (present < count)
         {
-            Log.LogWarning($"The saved \"{countKey}\" counts {count}, but only {present} are stored; those are read.");
+            WarnOfMissingEntries(countKey, count, present);
         }
 
         return present;
     }
+
+    private void WarnOfMissingEntries(string countKey, int count, int present) =>
+        Log.LogWarning($"The saved \"{countKey}\" counts {count}, but only {present} are stored; those are read.");
 
     /// <summary>A log entry's speaker, read without building its key unless the stored number names no speaker.</summary>
     private AIChatItem.SpeakerType StoredSpeaker(ReadOnlySpan<char> key)
@@ -637,7 +647,7 @@ public sealed class PersistenceManager : IPersistenceService
     private void RestoreKinds(string prefix)
     {
         string[] keys = [prefix + SaveKeys.AllCharacters, prefix + SaveKeys.AllLocations, prefix + SaveKeys.AllItems];
-        if (!keys.Any(_store.HasKey))
+        if (!_store.HasKey(keys[0]) && !_store.HasKey(keys[1]) && !_store.HasKey(keys[2]))
         {
             return;
         }
@@ -659,7 +669,7 @@ public sealed class PersistenceManager : IPersistenceService
         }
 
         var placed = new HashSet<AICharacter>(ReferenceEqualityComparer.Instance);
-        var lists = kinds.Select(_ => new List<AICharacter>()).ToArray();
+        List<AICharacter>[] lists = [[], [], []];
         for (var k = 0; k < kinds.Length; k++)
         {
             if (!_store.HasKey(keys[k]))

@@ -1,5 +1,8 @@
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Detective.Runtime;
 
@@ -13,9 +16,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private const string IntType = "int";
     private const string FloatType = "float";
     private const string StringType = "string";
-    private const int SmallInts = 256;
 
-    private static readonly object[] SmallIntBoxes = [.. Enumerable.Range(0, SmallInts).Select(i => (object)i)];
+    // SQLite maps at most its own compiled limit, and no more than the file.
+    private const long CheckMapBytes = 1L << 30;
+
+    // A row's key, type and value and its entry in the key index: never less than this in the file.
+    private const int MinRowBytes = 16;
 
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
@@ -26,12 +32,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
 
-    // Values are boxed int, float or string; the box's type is the stored type.
-    private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, object>.AlternateLookup<ReadOnlySpan<char>> _cacheBySpan;
+    private readonly KeyValueCache _cache = new();
 
-    // Writes of the open batch, applied to the cache only once it commits; a null value is a deleted key.
-    private Dictionary<string, object?>? _pending;
+    // Writes of the open batch, applied to the cache only once it commits, deletions included; one kept for every batch.
+    private readonly KeyValueCache _batchWrites = new();
+    private KeyValueCache? _pending;
     private bool _pendingDeleteAll;
     private bool _disposed;
     private readonly List<string> _unusableRows = [];
@@ -53,7 +58,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString();
-        _cacheBySpan = _cache.GetAlternateLookup<ReadOnlySpan<char>>();
         _connection = new SqliteConnection(connectionString);
         try
         {
@@ -96,51 +100,50 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// </summary>
     public IReadOnlyList<string> UnusableRows => _unusableRows;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        TryGetCurrent(key, out var value) && value is int stored ? stored : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => GetInt(NotNull(key), defaultValue);
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        TryGetCurrent(key, out var value) && value is float stored ? stored : defaultValue;
+        TryGetCurrent(NotNull(key), out var table, out var i) && table.KindAt(i) == CachedValueKind.Float ? table.FloatAt(i) : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") =>
-        TryGetCurrent(key, out var value) && value is string stored ? stored : defaultValue;
+    public string GetString(string key, string defaultValue = "") => GetString(NotNull(key), defaultValue);
 
-    public bool HasKey(string key) => TryGetCurrent(key, out _);
+    public bool HasKey(string key) => HasKey(NotNull(key));
 
     public int GetInt(ReadOnlySpan<char> key, int defaultValue = 0) =>
-        TryGetCurrent(key, out var value) && value is int stored ? stored : defaultValue;
+        TryGetCurrent(key, out var table, out var i) && table.KindAt(i) == CachedValueKind.Int ? table.IntAt(i) : defaultValue;
 
     public string GetString(ReadOnlySpan<char> key, string defaultValue = "") =>
-        TryGetCurrent(key, out var value) && value is string stored ? stored : defaultValue;
+        TryGetCurrent(key, out var table, out var i) && table.KindAt(i) == CachedValueKind.String ? table.StringAt(i) : defaultValue;
 
-    public bool HasKey(ReadOnlySpan<char> key) => TryGetCurrent(key, out _);
+    public bool HasKey(ReadOnlySpan<char> key) => TryGetCurrent(key, out _, out _);
 
-    public void SetInt(string key, int value) => Write(key, value);
+    public void SetInt(string key, int value) => Write(key, CachedValueKind.Int, value, null);
 
-    public void SetFloat(string key, float value) => Write(key, value);
+    public void SetFloat(string key, float value) => Write(key, CachedValueKind.Float, BitConverter.SingleToInt32Bits(value), null);
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(key, value);
+        Write(key, CachedValueKind.String, 0, value);
     }
 
     public void DeleteKey(string key)
     {
-        if (!TryGetCurrent(key, out _))
+        if (!TryGetCurrent(NotNull(key), out _, out _))
         {
             return;
         }
 
         _deleteKey.Value = key;
         _delete.ExecuteNonQuery();
+        var hash = KeyValueCache.HashOf(key);
         if (_pending is null)
         {
-            _cache.Remove(key);
+            _cache.Remove(key, hash);
         }
         else
         {
-            _pending[key] = null;
+            _pending.SetDeleted(key, hash);
         }
     }
 
@@ -174,16 +177,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _upsert.Transaction = transaction;
         _delete.Transaction = transaction;
         _deleteAll.Transaction = transaction;
-        _pending = new Dictionary<string, object?>(StringComparer.Ordinal);
+        _pending = _batchWrites;
         _pendingDeleteAll = false;
         try
         {
             writes(this);
             transaction.Commit();
-            ApplyPending();
+            if (_pendingDeleteAll)
+            {
+                _cache.Clear();
+            }
+
+            _pending.ApplyTo(_cache);
         }
         finally
         {
+            _pending.Clear();
             _pending = null;
             _pendingDeleteAll = false;
             _upsert.Transaction = null;
@@ -200,152 +209,171 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
 
         _disposed = true;
+        _cache.Clear();
+        _batchWrites.Clear();
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
         _connection.Dispose();
     }
 
-    private void Write(string key, object value)
+    // A float's number is its bits; a string's number is 0.
+    private void Write(string key, CachedValueKind kind, int number, string? text)
     {
         // Saves rewrite every key; skipping unchanged ones keeps them cheap.
-        if (TryGetCurrent(key, out var current) && SameValue(current, value))
+        var hash = KeyValueCache.HashOf(NotNull(key));
+        if (TryGetCurrent(key, hash, out var table, out var i) && table.Holds(i, kind, number, text))
         {
             return;
         }
 
-        (string Type, object Value) row = value switch
-        {
-            int number => (IntType, number),
-            // SQLite turns NaN into NULL anyway; binding NULL says so plainly, and a NULL float reads back as NaN.
-            float number when float.IsNaN(number) => (FloatType, DBNull.Value),
-            float number => (FloatType, (double)number),
-            _ => (StringType, value),
-        };
         _upsertKey.Value = key;
-        _upsertType.Value = row.Type;
-        _upsertValue.Value = row.Value;
+        _upsertType.Value = kind switch
+        {
+            CachedValueKind.Int => IntType,
+            CachedValueKind.Float => FloatType,
+            _ => StringType,
+        };
+        var value = BitConverter.Int32BitsToSingle(number);
+        _upsertValue.Value = kind switch
+        {
+            CachedValueKind.Int => number,
+            // SQLite turns NaN into NULL anyway; binding NULL says so plainly, and a NULL float reads back as NaN.
+            CachedValueKind.Float when float.IsNaN(value) => DBNull.Value,
+            CachedValueKind.Float => (double)value,
+            _ => text!,
+        };
         _upsert.ExecuteNonQuery();
-        if (_pending is null)
-        {
-            _cache[key] = value;
-        }
-        else
-        {
-            _pending[key] = value;
-        }
+        (_pending ?? _cache).Set(key, hash, kind, number, text);
     }
 
-    private bool TryGetCurrent(string key, out object? value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ThrowIfDisposed();
-        if (_pending is not null)
-        {
-            if (_pending.TryGetValue(key, out value))
-            {
-                return value is not null;
-            }
+    private bool TryGetCurrent(ReadOnlySpan<char> key, out KeyValueCache table, out int index) =>
+        TryGetCurrent(key, KeyValueCache.HashOf(key), out table, out index);
 
-            if (_pendingDeleteAll)
-            {
-                return false;
-            }
-        }
-
-        var found = _cache.TryGetValue(key, out var cached);
-        value = cached;
-        return found;
-    }
-
-    private bool TryGetCurrent(ReadOnlySpan<char> key, out object? value)
+    // Where the key's current value is: the open batch's own write, else the cache; a deletion in the batch hides it.
+    private bool TryGetCurrent(ReadOnlySpan<char> key, int hash, out KeyValueCache table, out int index)
     {
         ThrowIfDisposed();
         if (_pending is not null)
         {
-            if (_pending.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key, out value))
+            index = _pending.IndexOf(key, hash);
+            if (index >= 0)
             {
-                return value is not null;
+                table = _pending;
+                return _pending.KindAt(index) != CachedValueKind.Deleted;
             }
 
             if (_pendingDeleteAll)
             {
+                table = _cache;
                 return false;
             }
         }
 
-        var found = _cacheBySpan.TryGetValue(key, out var cached);
-        value = cached;
-        return found;
-    }
-
-    private void ApplyPending()
-    {
-        if (_pendingDeleteAll)
-        {
-            _cache.Clear();
-        }
-
-        foreach (var (key, value) in _pending!)
-        {
-            if (value is null)
-            {
-                _cache.Remove(key);
-            }
-            else
-            {
-                _cache[key] = value;
-            }
-        }
+        table = _cache;
+        index = _cache.IndexOf(key, hash);
+        return index >= 0;
     }
 
     private void LoadAll()
     {
-        // Sized once: growing a dictionary this large reallocates arrays on the large-object heap.
-        using (var count = _connection.CreateCommand())
+        var db = _connection.Handle!;
+
+        // Sized once: growing the cache this large would leave copies of its arrays on the large-object heap. Rows
+        // get the next rowid, so the largest is the number of rows or, after deletions, a little more; counting
+        // them instead would read the whole key index once more. A hand-edited rowid can be anything, but no row
+        // takes less than MinRowBytes of the file.
+        using (var rows = Prepare(db, "SELECT max(rowid), (SELECT page_count * page_size FROM pragma_page_count(), pragma_page_size()) FROM kv"))
         {
-            count.CommandText = "SELECT count(*) FROM kv";
-            _cache.EnsureCapacity((int)Math.Min((long)count.ExecuteScalar()!, int.MaxValue));
+            Step(db, rows);
+            _cache.EnsureCapacity((int)Math.Clamp(raw.sqlite3_column_int64(rows, 0), 0, raw.sqlite3_column_int64(rows, 1) / MinRowBytes));
         }
 
-        // The declared and the stored type come as one number and each value through its own getter, so rows are
-        // read without boxing or a type name per row.
-        using var select = _connection.CreateCommand();
-        select.CommandText =
-            "SELECT key, CASE " +
-            "WHEN type = 'int' AND typeof(value) = 'integer' THEN 1 " +
-            "WHEN type = 'float' AND typeof(value) = 'real' THEN 2 " +
-            "WHEN type = 'float' AND typeof(value) = 'integer' THEN 3 " +
-            "WHEN type = 'float' AND typeof(value) = 'null' THEN 4 " +
-            "WHEN type = 'string' AND typeof(value) = 'text' THEN 5 " +
-            "ELSE 0 END, value, type FROM kv";
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+        // Read through SQLite's own calls: keys and type names are looked at in the row's own bytes, and only the
+        // string values, which the cache keeps, become objects.
+        using var select = Prepare(db, "SELECT key, type, value FROM kv");
+        var key = new char[256];
+        while (Step(db, select))
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(3))
+            if (raw.sqlite3_column_type(select, 0) == raw.SQLITE_NULL || raw.sqlite3_column_type(select, 1) == raw.SQLITE_NULL)
             {
-                _unusableRows.Add($"a row without {(reader.IsDBNull(0) ? "a key" : "a type")}");
+                _unusableRows.Add($"a row without {(raw.sqlite3_column_type(select, 0) == raw.SQLITE_NULL ? "a key" : "a type")}");
                 continue;
             }
 
-            var key = reader.GetString(0);
-            object? value = reader.GetInt32(1) switch
+            var keyLength = Decode(Text(select, 0), ref key);
+            var keyChars = key.AsSpan(0, keyLength);
+            var hash = KeyValueCache.HashOf(keyChars);
+            var stored = raw.sqlite3_column_type(select, 2);
+            var type = Text(select, 1);
+            if (type.SequenceEqual("int"u8) && stored == raw.SQLITE_INTEGER
+                && raw.sqlite3_column_int64(select, 2) is >= int.MinValue and <= int.MaxValue and var number)
             {
-                1 when reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue and var number => Box((int)number),
-                2 => reader.GetFloat(2),
-                3 => (float)reader.GetInt64(2),
-                4 => float.NaN,
-                5 => reader.GetString(2),
-                _ => null,
-            };
-            if (value is null)
-            {
-                _unusableRows.Add($"\"{key}\" holds {Describe(reader.GetValue(2))} under type \"{reader.GetString(3)}\"");
-                continue;
+                _cache.SetInt(keyChars, hash, (int)number);
             }
-
-            _cache[key] = value;
+            else if (type.SequenceEqual("float"u8) && stored is raw.SQLITE_FLOAT or raw.SQLITE_INTEGER or raw.SQLITE_NULL)
+            {
+                _cache.SetFloat(keyChars, hash, stored switch
+                {
+                    raw.SQLITE_FLOAT => (float)raw.sqlite3_column_double(select, 2),
+                    raw.SQLITE_INTEGER => raw.sqlite3_column_int64(select, 2),
+                    _ => float.NaN,
+                });
+            }
+            else if (type.SequenceEqual("string"u8) && stored == raw.SQLITE_TEXT)
+            {
+                _cache.SetString(keyChars, hash, Encoding.UTF8.GetString(Text(select, 2)));
+            }
+            else
+            {
+                _unusableRows.Add($"\"{keyChars}\" holds {Describe(select, stored)} under type \"{Encoding.UTF8.GetString(Text(select, 1))}\"");
+            }
         }
+    }
+
+    private static sqlite3_stmt Prepare(sqlite3 db, string sql)
+    {
+        var rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
+        if (rc != raw.SQLITE_OK)
+        {
+            statement.Dispose();
+            SqliteException.ThrowExceptionForRC(rc, db);
+        }
+
+        return statement;
+    }
+
+    // Whether the statement has a row; a failure, a damaged page say, is thrown as the connection's own errors are.
+    private static bool Step(sqlite3 db, sqlite3_stmt statement)
+    {
+        var rc = raw.sqlite3_step(statement);
+        if (rc is raw.SQLITE_ROW or raw.SQLITE_DONE)
+        {
+            return rc == raw.SQLITE_ROW;
+        }
+
+        SqliteException.ThrowExceptionForRC(rc, db);
+        return false;
+    }
+
+    // A column's value as UTF-8 text, converted by SQLite if it is stored otherwise; valid until the next step.
+    private static ReadOnlySpan<byte> Text(sqlite3_stmt statement, int column)
+    {
+        var text = raw.sqlite3_column_text(statement, column);
+        var length = raw.sqlite3_column_bytes(statement, column);
+        return length == 0 ? default : MemoryMarshal.CreateReadOnlySpan(in text.GetPinnableReference(), length);
+    }
+
+    // Decodes into a buffer kept for the whole read, grown when a key is longer than any before.
+    private static int Decode(ReadOnlySpan<byte> utf8, ref char[] buffer)
+    {
+        var needed = Encoding.UTF8.GetMaxCharCount(utf8.Length);
+        if (buffer.Length < needed)
+        {
+            buffer = new char[needed];
+        }
+
+        return Encoding.UTF8.GetChars(utf8, buffer);
     }
 
     // A damaged file can open and read in part; its own check of every page says whether it can be trusted.
@@ -376,6 +404,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             using var connection = new SqliteConnection(connectionString);
             connection.Open();
+
+            // Mapped, the check reads the pages where they lie rather than copying each out, which made it the
+            // longer of the two. Only this short-lived connection maps the file.
+            using (var map = connection.CreateCommand())
+            {
+                map.CommandText = $"PRAGMA mmap_size = {CheckMapBytes}";
+                map.ExecuteNonQuery();
+            }
+
             return QuickCheck(connection);
         });
         ExceptionDispatchInfo? readFailure = null;
@@ -415,20 +452,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    // Most saved ints are flags, counts and speakers; sharing their boxes keeps the cache small.
-    private static object Box(int value) => value is >= 0 and < SmallInts ? SmallIntBoxes[value] : value;
-
-    private static string Describe(object stored) => stored switch
+    private static string Describe(sqlite3_stmt statement, int stored) => stored switch
     {
-        DBNull => "NULL",
-        byte[] => "a blob",
-        _ => $"\"{stored}\"",
+        raw.SQLITE_NULL => "NULL",
+        raw.SQLITE_BLOB => "a blob",
+        raw.SQLITE_INTEGER => $"\"{raw.sqlite3_column_int64(statement, 2)}\"",
+        raw.SQLITE_FLOAT => $"\"{raw.sqlite3_column_double(statement, 2)}\"",
+        _ => $"\"{Encoding.UTF8.GetString(Text(statement, 2))}\"",
     };
 
-    private static bool SameValue(object? current, object value) =>
-        current is float a && value is float b
-            ? BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b)
-            : Equals(current, value);
+    private static ReadOnlySpan<char> NotNull(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return key;
+    }
 
     private void Execute(string sql)
     {

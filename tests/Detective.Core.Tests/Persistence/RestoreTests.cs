@@ -1,5 +1,6 @@
 using System.Numerics;
 using Detective.Flow;
+using Detective.Persistence;
 using Detective.Runtime;
 using Detective.Story;
 
@@ -68,6 +69,34 @@ public sealed class RestoreTests : IDisposable
         Assert.Equal("Eve", eve.Name);
         Assert.Equal("New in town.", eve.Description);
         Assert.Same(eve, _rig.Manager.ChatManager.AllCharactersDictionary["Eve"]);
+    }
+
+    [Fact]
+    public void A_log_counting_more_entries_than_are_stored_gives_those_stored_and_an_entry_of_another_type_as_empty()
+    {
+        _rig.Start();
+        var ada = _rig["Ada"];
+        var before = ada.Log.ChatItems.Count;
+        foreach (var text in (string[])["one", "two", "three", "four"])
+        {
+            ada.AddChat(AIChatItem.SpeakerType.AI, text);
+        }
+
+        _rig.Restart();
+        _rig.Kill();
+        var entity = SaveKeys.Entity("Manor", "Ada");
+        _rig.Edit(store =>
+        {
+            store.SetInt($"{entity}/Log/Entry{before + 1}", 5);
+            store.DeleteKey($"{entity}/Log/Entry{before + 3}");
+            store.SetInt($"{entity}/Log/Count", before + 9);
+        });
+        _rig.Start();
+
+        Assert.Equal(["one", "", "three"], _rig["Ada"].Log.ChatItems.Skip(before).Select(i => i.Text));
+        Assert.Contains(
+            _rig.Game.Log.Entries,
+            e => e.Message == $"The saved \"{entity}/Log/Count\" counts {before + 9}, but only {before + 3} are stored; those are read.");
     }
 
     [Fact]

@@ -168,6 +168,23 @@ public sealed class CrashSafetyTests : IDisposable
     }
 
     /// <summary>
+    /// The command line in its own build folder, as a player runs it. This folder's copy lacks libraries that the
+    /// web framework the tests run on supplies itself, and the command line does not run on that framework.
+    /// </summary>
+    private static string CliAssembly()
+    {
+        var binaries = new DirectoryInfo(AppContext.BaseDirectory);
+        var (framework, configuration) = (binaries.Name, binaries.Parent!.Name);
+        var repository = binaries;
+        while (!File.Exists(Path.Combine(repository.FullName, "Detective.slnx")))
+        {
+            repository = repository.Parent ?? throw new InvalidOperationException("Repository root not found above the test binaries.");
+        }
+
+        return Path.Combine(repository.FullName, "src", "Detective.Cli", "bin", configuration, framework, "detective.dll");
+    }
+
+    /// <summary>
     /// Runs the real command line; with a delay, kills it with SIGKILL that long after its first reported save.
     /// The transcript is read as it comes, and to its end after the kill, so every reported save is counted.
     /// </summary>
@@ -177,7 +194,7 @@ public sealed class CrashSafetyTests : IDisposable
         await File.WriteAllTextAsync(scriptFile, script);
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "detective.dll"), "play", "--offline", "--data", data, "--script", scriptFile },
+            ArgumentList = { CliAssembly(), "play", "--offline", "--data", data, "--script", scriptFile },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

@@ -299,6 +299,9 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [InlineData("int", "5000000000")]
     [InlineData("float", "X'00'")]
     [InlineData("boolean", "1")]
+    [InlineData("string", "42")]
+    [InlineData("float", "'1.5'")]
+    [InlineData("string", "NULL")]
     public void A_malformed_row_is_reported_by_key_and_reads_as_absent_while_the_rest_loads(string type, string value)
     {
         var good = Open(Sqlite);
@@ -314,6 +317,28 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(7, store.GetInt("good key"));
         store.SetInt("bad key", 3);
         Assert.Equal(3, Reopen(Sqlite, store).GetInt("bad key"));
+    }
+
+    [Fact]
+    public void Keys_of_any_characters_and_lengths_come_back_after_reopening()
+    {
+        string[] keys = ["", "Zoë’s 探偵 notebook 🕵️‍♀️", "nul\0inside", "'; DROP TABLE kv; --", new string('k', 100_000), "a/b/c/Entry12"];
+        var store = Open(Sqlite);
+        store.Batch(writer =>
+        {
+            for (var i = 0; i < keys.Length; i++)
+            {
+                writer.SetInt(keys[i], i);
+            }
+        });
+
+        var reopened = Reopen(Sqlite, store);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            Assert.Equal(i, reopened.GetInt(keys[i], -1));
+        }
+
+        Assert.False(reopened.HasKey("a/b/c/Entry1"));
     }
 
     private IKeyValueStore Open(string kind)
