@@ -18,7 +18,7 @@ public sealed class NotificationView : Component
         get;
         internal set
         {
-            if (!EqualityComparer<float>.Default.Equals(field, value))
+            if (field != value)
             {
                 field = value;
                 Node?.MarkChanged();
@@ -31,7 +31,7 @@ public sealed class NotificationView : Component
         get;
         internal set
         {
-            if (!EqualityComparer<NotificationAnimation>.Default.Equals(field, value))
+            if (field != value)
             {
                 field = value;
                 Node?.MarkChanged();
@@ -44,7 +44,7 @@ public sealed class NotificationView : Component
         get;
         internal set
         {
-            if (!EqualityComparer<NotificationPosition>.Default.Equals(field, value))
+            if (field != value)
             {
                 field = value;
                 Node?.MarkChanged();
