@@ -10,18 +10,7 @@ public class Image : Node
     }
 
     /// <summary>Path relative to the content folder; null or empty shows nothing, unless <see cref="ShowColorWithoutPicture"/>.</summary>
-    public string? Picture
-    {
-        get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                MarkChanged();
-            }
-        }
-    }
+    public string? Picture { get; set => Set(ref field, value); }
 
     /// <summary>Without a picture, fill the node with <see cref="Color"/> (bars, swatches); off for avatars, which stay empty.</summary>
     public bool ShowColorWithoutPicture { get; set => Set(ref field, value); }

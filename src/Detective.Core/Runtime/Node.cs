@@ -87,92 +87,10 @@ public class Node
         }
     }
 
-    // Each property sets its value through these: when the value differs it is stored and the node marked changed.
-    // One overload a type rather than a generic, whose comparer costs every type its own start-up work.
-    protected void Set(ref float slot, float value)
+    /// <summary>Sets a property's value and marks the node changed, when the value differs.</summary>
+    protected void Set<T>(ref T slot, T value)
     {
-        if (slot != value)
-        {
-            slot = value;
-            MarkChanged();
-        }
-    }
-
-    protected void Set(ref int slot, int value)
-    {
-        if (slot != value)
-        {
-            slot = value;
-            MarkChanged();
-        }
-    }
-
-    protected void Set(ref bool slot, bool value)
-    {
-        if (slot != value)
-        {
-            slot = value;
-            MarkChanged();
-        }
-    }
-
-    protected void Set(ref string slot, string value)
-    {
-        if (slot != value)
-        {
-            slot = value;
-            MarkChanged();
-        }
-    }
-
-    protected void Set(ref Vector2 slot, Vector2 value)
-    {
-        if (slot != value)
-        {
-            slot = value;
-            MarkChanged();
-        }
-    }
-
-    protected void Set(ref Thickness slot, Thickness value)
-    {
-        if (slot != value)
-        {
-            slot = value;
-            MarkChanged();
-        }
-    }
-
-    protected void Set(ref Rgba slot, Rgba value)
-    {
-        if (slot != value)
-        {
-            slot = value;
-            MarkChanged();
-        }
-    }
-
-    protected void Set(ref Align slot, Align value)
-    {
-        if (slot != value)
-        {
-            slot = value;
-            MarkChanged();
-        }
-    }
-
-    protected void Set(ref LayoutKind slot, LayoutKind value)
-    {
-        if (slot != value)
-        {
-            slot = value;
-            MarkChanged();
-        }
-    }
-
-    protected void Set(ref TextAlign slot, TextAlign value)
-    {
-        if (slot != value)
+        if (!EqualityComparer<T>.Default.Equals(slot, value))
         {
             slot = value;
             MarkChanged();

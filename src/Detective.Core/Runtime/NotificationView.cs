@@ -13,42 +13,19 @@ public sealed class NotificationView : Component
     public Image? Icon { get; set; }
 
     /// <summary>From 0 (out) to 1 (in).</summary>
-    public float Shown
-    {
-        get;
-        internal set
-        {
-            if (field != value)
-            {
-                field = value;
-                Node?.MarkChanged();
-            }
-        }
-    }
+    public float Shown { get; internal set => Set(ref field, value); }
 
-    public NotificationAnimation Animation
-    {
-        get;
-        internal set
-        {
-            if (field != value)
-            {
-                field = value;
-                Node?.MarkChanged();
-            }
-        }
-    }
+    public NotificationAnimation Animation { get; internal set => Set(ref field, value); }
 
-    public NotificationPosition Position
+    public NotificationPosition Position { get; internal set => Set(ref field, value); }
+
+    // The front end redraws a notification only when its node is marked changed.
+    private void Set<T>(ref T slot, T value)
     {
-        get;
-        internal set
+        if (!EqualityComparer<T>.Default.Equals(slot, value))
         {
-            if (field != value)
-            {
-                field = value;
-                Node?.MarkChanged();
-            }
+            slot = value;
+            Node?.MarkChanged();
         }
     }
 }
