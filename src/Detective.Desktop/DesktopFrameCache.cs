@@ -35,9 +35,6 @@ public sealed class DesktopFrameCache : IDisposable
         _batch = new SpriteBatch(device);
     }
 
-    /// <summary>How many times the widgets were drawn; the frames in between showed them from the texture.</summary>
-    public long WidgetDraws { get; private set; }
-
     /// <summary>Makes the next <see cref="Update"/> draw the widgets: typed text, a resize, a screenshot.</summary>
     public void Invalidate() => _stale = true;
 
@@ -56,7 +53,7 @@ public sealed class DesktopFrameCache : IDisposable
         }
 
         var input = InputActive();
-        var blink = _desktop.FocusedKeyboardWidget is TextBox box && (DateTime.Now - _drawnAt).TotalMilliseconds >= box.BlinkIntervalInMs;
+        var blink = _desktop.FocusedKeyboardWidget is TextBox box && (DateTime.UtcNow - _drawnAt).TotalMilliseconds >= box.BlinkIntervalInMs;
         if (!_stale && !widgetsChanged && !input && !blink && _target is not null)
         {
             return;
@@ -82,8 +79,7 @@ public sealed class DesktopFrameCache : IDisposable
         }
 
         _stale = false;
-        _drawnAt = DateTime.Now;
-        WidgetDraws++;
+        _drawnAt = DateTime.UtcNow;
     }
 
     /// <summary>Draws the widgets as last drawn: over the whole frame with their backdrop, or over what it holds so far.</summary>

@@ -277,7 +277,6 @@ public sealed class DetectiveGame : Game, IScriptHost
         {
             _fpsMeasured = true;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps {Math.Round(_fpsFrames / elapsed)}"));
-            Console.Out.WriteLine($"DBG widget draws {_frameCache.WidgetDraws} frames {_framesDrawn}");
             Console.Out.Flush();
         }
     }

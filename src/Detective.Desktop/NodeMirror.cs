@@ -95,12 +95,11 @@ public sealed class NodeMirror
 
                 // Walked again in full once uncovered, to show again with whatever changed meanwhile.
                 childView.SyncedVersion = -1;
-
-                view.AddChild(childView);
-                continue;
             }
-
-            childView = Sync(child, new ChildSlot(view.ChildHost, node.Layout, shown, node.GridColumns));
+            else
+            {
+                childView = Sync(child, new ChildSlot(view.ChildHost, node.Layout, shown, node.GridColumns));
+            }
 
             view.AddChild(childView);
             if (child.ActiveSelf)

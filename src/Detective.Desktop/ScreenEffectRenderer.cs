@@ -28,7 +28,6 @@ public sealed class ScreenEffectRenderer(GraphicsDevice device) : IDisposable
         new EffectStarTrip(),
     ];
 
-    /// <summary>Draws into the whole viewport; nothing when no effect is playing.</summary>
     /// <summary>Whether an effect plays, so that something is drawn behind the UI.</summary>
     public static bool IsPlaying(ScreenEffectManager? effects)
     {
@@ -41,6 +40,7 @@ public sealed class ScreenEffectRenderer(GraphicsDevice device) : IDisposable
         return info.Object.ActiveSelf && !info.Object.IsDestroyed;
     }
 
+    /// <summary>Draws into the whole viewport; nothing when no effect is playing.</summary>
     public void Draw(ScreenEffectManager? effects, ICamera camera, double time)
     {
         if (!IsPlaying(effects))
