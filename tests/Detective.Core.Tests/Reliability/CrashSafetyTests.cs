@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Detective.Persistence;
 using Detective.Runtime;
+using Detective.Tests.Runtime;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
@@ -175,13 +176,7 @@ public sealed class CrashSafetyTests : IDisposable
     {
         var binaries = new DirectoryInfo(AppContext.BaseDirectory);
         var (framework, configuration) = (binaries.Name, binaries.Parent!.Name);
-        var repository = binaries;
-        while (!File.Exists(Path.Combine(repository.FullName, "Detective.slnx")))
-        {
-            repository = repository.Parent ?? throw new InvalidOperationException("Repository root not found above the test binaries.");
-        }
-
-        return Path.Combine(repository.FullName, "src", "Detective.Cli", "bin", configuration, framework, "detective.dll");
+        return Path.Combine(RepositoryFolder.Root, "src", "Detective.Cli", "bin", configuration, framework, "detective.dll");
     }
 
     /// <summary>

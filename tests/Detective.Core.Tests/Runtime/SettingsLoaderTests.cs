@@ -271,13 +271,7 @@ public sealed class SettingsLoaderTests : IDisposable
     [Fact]
     public void The_shipped_defaults_file_gives_the_documented_defaults()
     {
-        var repository = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(repository.FullName, "Detective.slnx")))
-        {
-            repository = repository.Parent ?? throw new InvalidOperationException("Repository root not found above the test binaries.");
-        }
-
-        var settings = SettingsLoader.Load(Path.Combine(repository.FullName, "content"), DataFolder, new Dictionary<string, string?>(), new Dictionary<string, string?>());
+        var settings = SettingsLoader.Load(Path.Combine(RepositoryFolder.Root, "content"), DataFolder, new Dictionary<string, string?>(), new Dictionary<string, string?>());
 
         Assert.Null(settings.ApiKey);
         Assert.Equal(GameSettings.DefaultEndpoint, settings.Endpoint);
