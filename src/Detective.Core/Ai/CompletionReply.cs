@@ -14,7 +14,8 @@ internal static class CompletionReply
     /// </summary>
     public static string? ReadAnswer(string body)
     {
-        var size = Encoding.UTF8.GetByteCount(body);
+        // An ordinary reply gets room for its longest encoding, so it is read once rather than measured first.
+        var size = body.Length <= 1 << 20 ? Encoding.UTF8.GetMaxByteCount(body.Length) : Encoding.UTF8.GetByteCount(body);
         var buffer = ArrayPool<byte>.Shared.Rent(size);
         try
         {

@@ -81,6 +81,31 @@ public sealed class PatternCacheTests
     }
 
     [Fact]
+    public void A_pattern_is_found_at_every_place_in_texts_of_every_short_length()
+    {
+        // The text is marked several characters at a time; a pattern at its start, at its end or where one step
+        // of the marking meets the next must still be found, and stale bytes from a longer text seen before never.
+        var patterns = new PatternCache(_log);
+        var hall = patterns.Get("hall");
+        var halm = patterns.Get("halm");
+        var missed = new List<string>();
+        for (var length = 0; length <= 30; length++)
+        {
+            for (var at = 0; at <= length; at++)
+            {
+                patterns.IsMatch(halm, new string('m', 40) + "HALM");
+                var text = new string('y', at) + "Hall" + new string('y', length - at);
+                if (!patterns.IsMatch(hall, text) || patterns.IsMatch(halm, text))
+                {
+                    missed.Add(text);
+                }
+            }
+        }
+
+        Assert.Empty(missed);
+    }
+
+    [Fact]
     public void An_invalid_expression_never_matches_and_is_logged_once()
     {
         var patterns = new PatternCache(_log);
