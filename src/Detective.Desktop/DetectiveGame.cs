@@ -103,10 +103,16 @@ public sealed class DetectiveGame : Game, IScriptHost
         var content = _app.Services.Content;
         Stylesheet.Current = _stylesheet.Load(GraphicsDevice, Log);
         _fonts = FontLibrary.Load(content, Log);
-        _fonts.ReplaceStylesheetFonts(Stylesheet.Current);
+
+        // Putting the game's font into every style is a slow walk by reflection; it runs beside the renderers'
+        // set-up, which touches no style, and ends before the first widget is made.
+        var fonts = _fonts;
+        var stylesheet = Stylesheet.Current;
+        var stylesFonted = Task.Run(() => fonts.ReplaceStylesheetFonts(stylesheet));
         _textures = new TextureCache(GraphicsDevice, content, Log);
         _screenEffects = new ScreenEffectRenderer(GraphicsDevice);
         _planeView = new PlaneView(GraphicsDevice);
+        stylesFonted.GetAwaiter().GetResult();
 
         // Myra's own key polling drops fast typing; characters come from the window instead.
         _desktop = new MyraDesktop { HasExternalTextInput = true, TransformOrigin = Vector2.Zero };
