@@ -101,18 +101,28 @@ public sealed class DetectiveGame : Game, IScriptHost
         _app = _startup.GetAwaiter().GetResult();
         _app.QuitRequested += Exit;
         var content = _app.Services.Content;
-        Stylesheet.Current = _stylesheet.Load(GraphicsDevice, Log);
+        // Myra's styles are made on a worker meanwhile: what follows up to the game's start makes no widget.
+        var styles = _stylesheet.BeginLoad(GraphicsDevice);
         _fonts = FontLibrary.Load(content, Log);
-
-        // Putting the game's font into every style is a slow walk by reflection; it runs beside the renderers'
-        // set-up, which touches no style, and ends before the first widget is made.
-        var fonts = _fonts;
-        var stylesheet = Stylesheet.Current;
-        var stylesFonted = Task.Run(() => fonts.ReplaceStylesheetFonts(stylesheet));
         _textures = new TextureCache(GraphicsDevice, content, Log);
         _screenEffects = new ScreenEffectRenderer(GraphicsDevice);
         _planeView = new PlaneView(GraphicsDevice);
-        stylesFonted.GetAwaiter().GetResult();
+
+        // Made before the game starts, so the script's transcript holds the opening lines too.
+        if (_script is not null)
+        {
+            _runner = new ScriptRunner(_app, this, Console.Out) { Errors = Console.Error };
+            ChatScriptCommands.Register(_runner);
+            MapScriptCommands.Register(_runner);
+            PlaneScriptCommands.Register(_runner);
+        }
+
+        // The game's own state needs no widget; the window's views are made from it at the first frame.
+        _app.Start();
+
+        // Widgets take their fonts from the stylesheet when they are made, so it is complete before the first one.
+        Stylesheet.Current = _stylesheet.EndLoad(styles, Log);
+        _fonts.ReplaceStylesheetFonts(Stylesheet.Current);
 
         // Myra's own key polling drops fast typing; characters come from the window instead.
         _desktop = new MyraDesktop { HasExternalTextInput = true, TransformOrigin = Vector2.Zero };
@@ -133,20 +143,8 @@ public sealed class DetectiveGame : Game, IScriptHost
         _frameCache = new DesktopFrameCache(GraphicsDevice, _desktop);
         base.LoadContent();
 
-        // Made before the game starts, so the script's transcript holds the opening lines too.
-        if (_script is not null)
-        {
-            _runner = new ScriptRunner(_app, this, Console.Out) { Errors = Console.Error };
-            ChatScriptCommands.Register(_runner);
-            MapScriptCommands.Register(_runner);
-            PlaneScriptCommands.Register(_runner);
-        }
-
-        // The content check usually runs still: a throwaway tree mirrored and laid out meanwhile compiles that part of the first frame.
+        // A throwaway tree mirrored and laid out compiles that part of the first frame.
         FirstFrameWarmUp.Run(_app.Services, _fonts, _textures);
-
-        // Started here, once the graphics are ready, so that the content read meanwhile is not waited for twice.
-        _app.Start();
     }
 
     protected override void Update(GameTime gameTime)

@@ -13,8 +13,9 @@ namespace Detective.Desktop;
 
 /// <summary>
 /// Myra's 2X default stylesheet, built as Myra builds it, except that its files are read and its 1024² skin is
-/// decoded on a worker while the window comes up; only the texture and the styles are made on the game thread.
-/// Falls back to Myra's own loading when its files are not where this expects them.
+/// decoded on a worker while the window comes up, and its styles are made on a worker while the game thread
+/// starts the game; only the skin's texture is made on the game thread. Falls back to Myra's own loading, on
+/// the game thread, when its files are not where this expects them.
 /// </summary>
 public sealed class StylesheetLoader
 {
@@ -35,13 +36,32 @@ public sealed class StylesheetLoader
     /// <summary>Starts reading and decoding on a worker.</summary>
     public static StylesheetLoader Start() => new();
 
-    /// <summary>The stylesheet, made on the game thread once the graphics device exists.</summary>
-    public Stylesheet Load(GraphicsDevice device, IDebugLog log)
+    /// <summary>
+    /// On the game thread, once the graphics device exists: makes the skin's texture and starts making the styles
+    /// on a worker (which touches no graphics); <see cref="EndLoad"/> gives the stylesheet.
+    /// </summary>
+    public Task<Stylesheet> BeginLoad(GraphicsDevice device)
     {
+        Texture2D texture;
         try
         {
             _reading.GetAwaiter().GetResult();
-            return Build(device);
+            texture = MakeTexture(device);
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<Stylesheet>(e);
+        }
+
+        return Task.Run(() => BuildStyles(texture));
+    }
+
+    /// <summary>The stylesheet <see cref="BeginLoad"/> started; on the game thread, as Myra's own loading may need to run instead.</summary>
+    public Stylesheet EndLoad(Task<Stylesheet> building, IDebugLog log)
+    {
+        try
+        {
+            return building.GetAwaiter().GetResult();
         }
         catch (Exception e)
         {
@@ -77,11 +97,17 @@ public sealed class StylesheetLoader
         _skin = skin;
     }
 
-    private Stylesheet Build(GraphicsDevice device)
+    private Texture2D MakeTexture(GraphicsDevice device)
     {
         var skin = _skin!;
         var texture = new Texture2D(device, skin.Width, skin.Height, false, SurfaceFormat.Color);
         texture.SetData(skin.Data);
+        _skin = null;
+        return texture;
+    }
+
+    private Stylesheet BuildStyles(Texture2D texture)
+    {
         var atlas = TextureRegionAtlas.Load(_atlasXml!, _ => texture);
 
         // The fonts' glyphs go into the skin's texture, beside the space its pictures use, as Myra does it.
@@ -112,8 +138,7 @@ public sealed class StylesheetLoader
 
         var stylesheet = Stylesheet.LoadFromSource(_sheetXml!, atlas, fonts);
 
-        // The texture and the fonts hold what is still needed; the files and the decoded pixels are let go.
-        _skin = null;
+        // The texture and the fonts hold what is still needed; the files are let go (the decoded pixels went with the texture's making).
         _fontFiles.Clear();
         _sheetXml = null;
         _atlasXml = null;
