@@ -101,6 +101,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         _app = _startup.GetAwaiter().GetResult();
         _app.QuitRequested += Exit;
         var content = _app.Services.Content;
+
         // Myra's styles are made on a worker meanwhile: what follows up to the game's start makes no widget.
         var styles = _stylesheet.BeginLoad(GraphicsDevice);
         _fonts = FontLibrary.Load(content, Log);
