@@ -1,3 +1,4 @@
+using Detective.Runtime;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Myra;
@@ -10,7 +11,7 @@ namespace Detective.Desktop;
 /// The desktop's widgets drawn into a texture of the window's size and drawn anew only when they may look
 /// different: a widget changed, the mouse or the keyboard did something, a text box's cursor is due to blink,
 /// or the window changed. Every other frame draws the texture, which costs a software renderer a fraction
-/// of drawing hundreds of widgets.
+/// of drawing hundreds of widgets. The texture is stored in the window's byte order (<see cref="BgraStorage"/>).
 /// </summary>
 public sealed class DesktopFrameCache : IDisposable
 {
@@ -20,6 +21,7 @@ public sealed class DesktopFrameCache : IDisposable
     private readonly GraphicsDevice _device;
     private readonly MyraDesktop _desktop;
     private readonly SpriteBatch _batch;
+    private readonly IDebugLog _log;
     private readonly bool[] _keys = new bool[KeyCount];
     private RenderTarget2D? _target;
     private MouseInfo _mouse;
@@ -28,10 +30,11 @@ public sealed class DesktopFrameCache : IDisposable
     private DateTime _drawnAt;
     private Color? _backdrop;
 
-    public DesktopFrameCache(GraphicsDevice device, MyraDesktop desktop)
+    public DesktopFrameCache(GraphicsDevice device, MyraDesktop desktop, IDebugLog log)
     {
         _device = device;
         _desktop = desktop;
+        _log = log;
         _batch = new SpriteBatch(device);
     }
 
@@ -60,16 +63,23 @@ public sealed class DesktopFrameCache : IDisposable
         }
 
         var parameters = _device.PresentationParameters;
+        var made = false;
         if (_target is null || _target.Width != parameters.BackBufferWidth || _target.Height != parameters.BackBufferHeight)
         {
             _target?.Dispose();
             _target = new RenderTarget2D(_device, parameters.BackBufferWidth, parameters.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            made = true;
         }
 
         var previous = _device.GetRenderTargets();
         _device.SetRenderTarget(_target);
         try
         {
+            if (made && BgraStorage.Apply(_target) is { } why)
+            {
+                _log.Log($"The frame's texture keeps the driver's own layout: {why}");
+            }
+
             _device.Clear(_backdrop ?? Color.Transparent);
             _desktop.Render();
         }

@@ -4,6 +4,7 @@ using Detective.Flow;
 using Detective.Runtime;
 using Detective.Scripting;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Myra;
 using Myra.Graphics2D.UI;
@@ -51,12 +52,18 @@ public sealed class DetectiveGame : Game, IScriptHost
         _script = script;
 
         // The manager registers itself with the game, which owns it from here on.
-        _ = new GraphicsDeviceManager(this)
+        // No depth buffer: only the plane view tests depth, in a texture of its own. Without one, a software renderer
+        // draws the cached frame's texture (kept in the window's byte order) on its fast path; that drawing is most
+        // of a frame's cost there. The frame covers the whole window every time, so leaving a render target need
+        // not clear the window.
+        var graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowSize?.Width ?? DefaultWidth,
             PreferredBackBufferHeight = options.WindowSize?.Height ?? DefaultHeight,
             SynchronizeWithVerticalRetrace = !options.NoVsync,
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
 
         // One Update per Draw with the real elapsed time; a fixed step would tick extra frames when drawing is slow.
         IsFixedTimeStep = false;
@@ -81,7 +88,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         _mirror.Sync();
         _mirrorContext.TakeChanged();
         _frameCache.Invalidate();
-        _frameCache.Update(true, Backdrop());
+        PrepareFrame(true);
         try
         {
             FrameCapture.RenderToFile(GraphicsDevice, DrawFrame, path);
@@ -141,7 +148,7 @@ public sealed class DetectiveGame : Game, IScriptHost
 
         _mirrorContext = new MirrorContext(_desktop, _fonts, _textures, Log);
         _mirror = new NodeMirror(_app.Scene.Root, _mirrorContext);
-        _frameCache = new DesktopFrameCache(GraphicsDevice, _desktop);
+        _frameCache = new DesktopFrameCache(GraphicsDevice, _desktop, Log);
         base.LoadContent();
 
         // A throwaway tree mirrored and laid out compiles that part of the first frame.
@@ -171,7 +178,7 @@ public sealed class DetectiveGame : Game, IScriptHost
 
     protected override void Draw(GameTime gameTime)
     {
-        _frameCache.Update(_mirrorContext.TakeChanged(), Backdrop());
+        PrepareFrame(_mirrorContext.TakeChanged());
         DrawFrame();
         _framesDrawn++;
         if (_options.ScreenshotPath is { } shot && !_screenshotTaken && _framesDrawn >= _options.FrameTarget)
@@ -211,6 +218,15 @@ public sealed class DetectiveGame : Game, IScriptHost
         base.UnloadContent();
     }
 
+    // What is drawn into textures of its own comes first, outside any render target: the frame itself is drawn into
+    // the window or, for a screenshot, into a target of its own.
+    private void PrepareFrame(bool widgetsChanged)
+    {
+        _frameCache.Update(widgetsChanged, Backdrop());
+        var plane = _planeView.ActiveController(_app.Scene);
+        _planeView.Render(plane, PlaneView.WindowBounds(plane, _mirror));
+    }
+
     private void DrawFrame()
     {
         // The playing effect is the background behind the UI; without one the UI's texture covers the frame.
@@ -221,8 +237,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         }
 
         _frameCache.Draw();
-        var plane = _planeView.ActiveController(_app.Scene);
-        _planeView.Draw(plane, PlaneView.WindowBounds(plane, _mirror));
+        _planeView.Draw();
     }
 
     private Detective.Presentation.ScreenEffectManager? Effects => _app.Game?.ScreenEffectManager as Detective.Presentation.ScreenEffectManager;

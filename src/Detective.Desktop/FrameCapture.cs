@@ -11,7 +11,7 @@ public static class FrameCapture
     {
         var parameters = device.PresentationParameters;
         var (width, height) = (parameters.BackBufferWidth, parameters.BackBufferHeight);
-        using var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+        using var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
         var previous = device.GetRenderTargets();
         device.SetRenderTarget(target);
         try

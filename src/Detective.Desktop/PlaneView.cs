@@ -8,7 +8,8 @@ namespace Detective.Desktop;
 /// <summary>
 /// Draws the plane body over a tiled ground and a sky while the plane controller is on, from a camera that
 /// follows behind it with the world's up kept, so the plane's attitude and its height show against the horizon.
-/// Drawn into the cockpit panel's window after the UI, since every screen under the panel is opaque.
+/// Drawn into a texture of its own before the frame, and shown in the cockpit panel's window after the UI, since
+/// every screen under the panel is opaque.
 /// </summary>
 public sealed class PlaneView : IDisposable
 {
@@ -26,6 +27,7 @@ public sealed class PlaneView : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
+    private readonly SpriteBatch _batch;
     private readonly VertexPositionColor[] _plane = PlaneMesh.Build();
     private readonly VertexPositionColor[] _ground = new VertexPositionColor[Tiles * Tiles * 6];
     private readonly VertexPositionColor[] _horizon = new VertexPositionColor[6];
@@ -39,10 +41,13 @@ public sealed class PlaneView : IDisposable
     {
         _device = device;
         _effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
+        _batch = new SpriteBatch(device);
     }
 
     private PlaneCoupler? _coupler;
     private Node? _layer;
+    private RenderTarget2D? _scene;
+    private Rectangle? _shown;
 
     /// <summary>The controller of the scene's plane layer while it is on, or null. The layer is looked for until found, then kept.</summary>
     public PlaneController? ActiveController(Scene scene)
@@ -80,22 +85,34 @@ public sealed class PlaneView : IDisposable
         return bounds.Width > 1 && bounds.Height > 1 ? bounds : null;
     }
 
-    /// <summary>Draws the scene of <paramref name="controller"/> into <paramref name="bounds"/>; nothing when either is missing.</summary>
-    public void Draw(PlaneController? controller, Rectangle? bounds)
+    /// <summary>
+    /// Draws the scene of <paramref name="controller"/> into the view's own texture, the size of
+    /// <paramref name="bounds"/>, for <see cref="Draw"/> to show there; nothing is shown when either is missing.
+    /// Called before the frame is drawn, outside any other render target. The scene has a depth buffer of its
+    /// own, so the window needs none.
+    /// </summary>
+    public void Render(PlaneController? controller, Rectangle? bounds)
     {
+        _shown = null;
         if (controller?.PlaneObject is not { } body || bounds is not { } window)
         {
             return;
         }
 
-        var full = _device.Viewport;
-        var target = Rectangle.Intersect(window, full.Bounds);
-        if (target.Width <= 1 || target.Height <= 1)
+        var parameters = _device.PresentationParameters;
+        var area = Rectangle.Intersect(window, new Rectangle(0, 0, parameters.BackBufferWidth, parameters.BackBufferHeight));
+        if (area.Width <= 1 || area.Height <= 1)
         {
             return;
         }
 
-        _device.Viewport = new Viewport(target);
+        if (_scene is null || _scene.Width != area.Width || _scene.Height != area.Height)
+        {
+            _scene?.Dispose();
+            _scene = new RenderTarget2D(_device, area.Width, area.Height, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
+        }
+
+        _device.SetRenderTarget(_scene);
         try
         {
             DrawScene(body);
@@ -103,11 +120,26 @@ public sealed class PlaneView : IDisposable
         finally
         {
             // The UI's next batch must not meet the 3D view's depth test or culling.
-            _device.Viewport = full;
+            _device.SetRenderTarget(null);
             _device.DepthStencilState = DepthStencilState.None;
             _device.RasterizerState = RasterizerState.CullCounterClockwise;
             _device.BlendState = BlendState.AlphaBlend;
         }
+
+        _shown = area;
+    }
+
+    /// <summary>Shows the scene last drawn by <see cref="Render"/> in its window, over the UI.</summary>
+    public void Draw()
+    {
+        if (_shown is not { } area || _scene is null)
+        {
+            return;
+        }
+
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Draw(_scene, area, Color.White);
+        _batch.End();
     }
 
     private void DrawScene(spaceship body)
@@ -118,7 +150,7 @@ public sealed class PlaneView : IDisposable
         var flat = new Vector3(forward.X, 0, forward.Z);
         flat = flat.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(flat);
 
-        // Clearing ignores the viewport, so the sky is a quad over it; depth is cleared whole, the UI does not use it.
+        // The sky is a quad for its gradient, so only depth needs clearing.
         _device.Clear(ClearOptions.DepthBuffer, Color.Black, 1f, 0);
         _device.RasterizerState = RasterizerState.CullNone;
         _device.BlendState = BlendState.Opaque;
@@ -147,7 +179,12 @@ public sealed class PlaneView : IDisposable
         DrawList(_plane);
     }
 
-    public void Dispose() => _effect.Dispose();
+    public void Dispose()
+    {
+        _scene?.Dispose();
+        _batch.Dispose();
+        _effect.Dispose();
+    }
 
     private static Vector3 ToXna(System.Numerics.Vector3 v) => new(v.X, v.Y, v.Z);
 

@@ -28,6 +28,10 @@ internal static class SdlNative
     [DllImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver")]
     public static extern IntPtr GetCurrentVideoDriver();
 
+    /// <summary>The address of an OpenGL function in the current context; zero when the driver lacks it.</summary>
+    [DllImport(Library, EntryPoint = "SDL_GL_GetProcAddress")]
+    public static extern IntPtr GetGlProcAddress([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
     public static string LastError() => Marshal.PtrToStringUTF8(GetError()) ?? "";
 
     /// <summary>The name of SDL's video driver ("x11", "wayland", "offscreen", …); null when SDL cannot be asked.</summary>

@@ -28,6 +28,9 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(exit == 0, $"exit {exit}: {errors}");
         AssertDrawnFrame(shot);
         Assert.True(File.Exists(Path.Combine(DataFolder, "save.db")), "the game should keep its saves in the given data folder");
+
+        // Left in the driver's own byte order, the frame's texture costs a software renderer a conversion of every pixel each frame.
+        Assert.DoesNotContain("keeps the driver's own layout", File.ReadAllText(Path.Combine(DataFolder, "detective.log")));
     }
 
     [SkippableFact]
