@@ -36,16 +36,15 @@ internal static class BgraStorage
         {
         }
 
-        gl.GetFramebufferAttachmentParameter(GlFunctions.Framebuffer, GlFunctions.ColorAttachment0, GlFunctions.AttachmentObjectType, out var type);
-        if (type != GlFunctions.Texture)
+        if (gl.GetFramebufferAttachmentParameter(GlFunctions.Framebuffer, GlFunctions.ColorAttachment0, GlFunctions.AttachmentObjectType) != GlFunctions.Texture)
         {
             return "the render target is not a texture";
         }
 
-        gl.GetFramebufferAttachmentParameter(GlFunctions.Framebuffer, GlFunctions.ColorAttachment0, GlFunctions.AttachmentObjectName, out var texture);
-        gl.GetInteger(GlFunctions.TextureBinding2D, out var bound);
+        var texture = gl.GetFramebufferAttachmentParameter(GlFunctions.Framebuffer, GlFunctions.ColorAttachment0, GlFunctions.AttachmentObjectName);
+        var bound = gl.GetInteger(GlFunctions.TextureBinding2D);
         gl.BindTexture(GlFunctions.Texture2D, texture);
-        gl.TexImage2D(GlFunctions.Texture2D, 0, GlFunctions.Rgba, target.Width, target.Height, 0, GlFunctions.Bgra, GlFunctions.UnsignedByte, IntPtr.Zero);
+        gl.TexImage2D(GlFunctions.Texture2D, 0, GlFunctions.Rgba, target.Width, target.Height, GlFunctions.Bgra, GlFunctions.UnsignedByte);
         var error = gl.GetError();
 
         // MonoGame keeps track of what it bound, so the binding goes back as it was.

@@ -1,9 +1,10 @@
-using System.Runtime.InteropServices;
-
 namespace Detective.Desktop;
 
-/// <summary>The few OpenGL calls the game makes beside MonoGame, looked up through SDL in the window's context.</summary>
-internal sealed class GlFunctions
+/// <summary>
+/// The few OpenGL calls the game makes beside MonoGame, looked up through SDL in the window's context. Called
+/// through plain function pointers: every argument is a number, so no marshalling code is made at start-up.
+/// </summary>
+internal sealed unsafe class GlFunctions
 {
     public const int Texture = 0x1702;
     public const int Texture2D = 0x0DE1;
@@ -17,71 +18,75 @@ internal sealed class GlFunctions
     public const int UnsignedByte = 0x1401;
     public const int NoError = 0;
 
-    private GlFunctions(GetErrorCall getError, GetIntegerCall getInteger, BindTextureCall bindTexture, TexImage2DCall texImage2D, AttachmentParameterCall attachmentParameter)
+    private readonly delegate* unmanaged[Cdecl]<int> _getError;
+    private readonly delegate* unmanaged[Cdecl]<int, int*, void> _getIntegerv;
+    private readonly delegate* unmanaged[Cdecl]<int, int, void> _bindTexture;
+    private readonly delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, IntPtr, void> _texImage2D;
+    private readonly delegate* unmanaged[Cdecl]<int, int, int, int*, void> _getFramebufferAttachmentParameteriv;
+
+    private GlFunctions(IntPtr getError, IntPtr getIntegerv, IntPtr bindTexture, IntPtr texImage2D, IntPtr getFramebufferAttachmentParameteriv)
     {
-        GetError = getError;
-        GetInteger = getInteger;
-        BindTexture = bindTexture;
-        TexImage2D = texImage2D;
-        GetFramebufferAttachmentParameter = attachmentParameter;
+        _getError = (delegate* unmanaged[Cdecl]<int>)getError;
+        _getIntegerv = (delegate* unmanaged[Cdecl]<int, int*, void>)getIntegerv;
+        _bindTexture = (delegate* unmanaged[Cdecl]<int, int, void>)bindTexture;
+        _texImage2D = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, IntPtr, void>)texImage2D;
+        _getFramebufferAttachmentParameteriv = (delegate* unmanaged[Cdecl]<int, int, int, int*, void>)getFramebufferAttachmentParameteriv;
     }
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    public delegate int GetErrorCall();
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    public delegate void GetIntegerCall(int name, out int value);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    public delegate void BindTextureCall(int target, int texture);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    public delegate void TexImage2DCall(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    public delegate void AttachmentParameterCall(int target, int attachment, int name, out int value);
-
-    public GetErrorCall GetError { get; }
-
-    public GetIntegerCall GetInteger { get; }
-
-    public BindTextureCall BindTexture { get; }
-
-    public TexImage2DCall TexImage2D { get; }
-
-    public AttachmentParameterCall GetFramebufferAttachmentParameter { get; }
 
     /// <summary>The functions of the current context, or null with the name of the first one missing.</summary>
     public static GlFunctions? Load(out string? missing)
     {
         missing = null;
-        var getError = Find<GetErrorCall>("glGetError", ref missing);
-        var getInteger = Find<GetIntegerCall>("glGetIntegerv", ref missing);
-        var bindTexture = Find<BindTextureCall>("glBindTexture", ref missing);
-        var texImage2D = Find<TexImage2DCall>("glTexImage2D", ref missing);
-        var attachmentParameter = Find<AttachmentParameterCall>("glGetFramebufferAttachmentParameteriv", ref missing);
-        return missing is null ? new GlFunctions(getError!, getInteger!, bindTexture!, texImage2D!, attachmentParameter!) : null;
+        var getError = Find("glGetError"u8, ref missing);
+        var getIntegerv = Find("glGetIntegerv"u8, ref missing);
+        var bindTexture = Find("glBindTexture"u8, ref missing);
+        var texImage2D = Find("glTexImage2D"u8, ref missing);
+        var getFramebufferAttachmentParameteriv = Find("glGetFramebufferAttachmentParameteriv"u8, ref missing);
+        return missing is null ? new GlFunctions(getError, getIntegerv, bindTexture, texImage2D, getFramebufferAttachmentParameteriv) : null;
     }
 
-    private static T? Find<T>(string name, ref string? missing)
-        where T : Delegate
+    public int GetError() => _getError();
+
+    public int GetInteger(int name)
+    {
+        var value = 0;
+        _getIntegerv(name, &value);
+        return value;
+    }
+
+    public void BindTexture(int target, int texture) => _bindTexture(target, texture);
+
+    public void TexImage2D(int target, int level, int internalFormat, int width, int height, int format, int type) =>
+        _texImage2D(target, level, internalFormat, width, height, 0, format, type, IntPtr.Zero);
+
+    public int GetFramebufferAttachmentParameter(int target, int attachment, int name)
+    {
+        var value = 0;
+        _getFramebufferAttachmentParameteriv(target, attachment, name, &value);
+        return value;
+    }
+
+    // The name must end in a zero byte, as the u8 literals do.
+    private static IntPtr Find(ReadOnlySpan<byte> name, ref string? missing)
     {
         IntPtr address;
-        try
+        fixed (byte* text = name)
         {
-            address = SdlNative.GetGlProcAddress(name);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            address = IntPtr.Zero;
+            try
+            {
+                address = SdlNative.GetGlProcAddress(text);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                address = IntPtr.Zero;
+            }
         }
 
         if (address == IntPtr.Zero)
         {
-            missing ??= name;
-            return null;
+            missing ??= System.Text.Encoding.UTF8.GetString(name);
         }
 
-        return Marshal.GetDelegateForFunctionPointer<T>(address);
+        return address;
     }
 }

@@ -28,9 +28,9 @@ internal static class SdlNative
     [DllImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver")]
     public static extern IntPtr GetCurrentVideoDriver();
 
-    /// <summary>The address of an OpenGL function in the current context; zero when the driver lacks it.</summary>
+    /// <summary>The address of an OpenGL function in the current context, by its zero-ended name; zero when the driver lacks it.</summary>
     [DllImport(Library, EntryPoint = "SDL_GL_GetProcAddress")]
-    public static extern IntPtr GetGlProcAddress([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    public static extern unsafe IntPtr GetGlProcAddress(byte* name);
 
     public static string LastError() => Marshal.PtrToStringUTF8(GetError()) ?? "";
 
