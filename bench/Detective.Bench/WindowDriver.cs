@@ -12,6 +12,10 @@ namespace Detective.Bench;
 public static class WindowDriver
 {
     private const int Rounds = 3;
+
+    // A start takes about a second and varies by a quarter from run to run on a shared machine, so the median of
+    // three starts moved the ratio by as much as the target allows; starts are cheap, so each round makes seven.
+    private const int StartsPerRound = 7;
     private const string FpsSeconds = "10";
 
     public static int Run(string[] args)
@@ -49,8 +53,11 @@ public static class WindowDriver
             for (var round = 1; round <= Rounds; round++)
             {
                 Console.WriteLine($"round {round} of {Rounds}");
-                startEmpty.Add(WindowRun.Start(empty, ["--frames", "1", "--no-vsync"], work).WallTime.TotalMilliseconds);
-                startGame.Add(WindowRun.Start(game, ["--offline", "--data", FreshData(work), "--frames", "1", "--no-vsync"], work).WallTime.TotalMilliseconds);
+                for (var start = 0; start < StartsPerRound; start++)
+                {
+                    startEmpty.Add(WindowRun.Start(empty, ["--frames", "1", "--no-vsync"], work).WallTime.TotalMilliseconds);
+                    startGame.Add(WindowRun.Start(game, ["--offline", "--data", FreshData(work), "--frames", "1", "--no-vsync"], work).WallTime.TotalMilliseconds);
+                }
 
                 fpsEmpty.Add(WindowRun.Start(empty, ["--measure-fps", FpsSeconds, "--no-vsync"], work).Fps);
                 fpsGame.Add(WindowRun.Start(game, ["--offline", "--data", ChatData(work), "--script", openChat, "--measure-fps", FpsSeconds, "--no-vsync"], work).Fps);
@@ -65,7 +72,7 @@ public static class WindowDriver
             Row("start-up to the first drawn frame (--frames 1), ms", startGame, startEmpty, "≤ 1.30");
             Row("frames per second, 500-bubble chat, no vsync", fpsGame, fpsEmpty, "≥ 0.90");
             Row("peak resident memory after the first case's playthrough, MB", rssGame, rssEmpty, "≤ 1.50");
-            Console.WriteLine($"(medians of {Rounds} alternate runs under Xvfb)");
+            Console.WriteLine($"(medians of alternate runs under Xvfb: {Rounds * StartsPerRound} starts, {Rounds} of the others)");
             return 0;
         }
         finally
