@@ -5,10 +5,10 @@ namespace Detective.Desktop;
 /// <summary>
 /// Stores a colour render target's texture in the window's own byte order (blue first). MonoGame's desktop build
 /// makes every colour target red first, and a software renderer then converts each pixel whenever the texture is
-/// drawn to the window; in the window's order it copies it on its fast path instead, which for the cached frame,
-/// drawn over the whole window every frame, is most of a frame's cost. The texture keeps its colours and its
-/// MonoGame format: only the driver's layout of the same pixels changes, as the storage is given anew with the
-/// pixels handed over blue first.
+/// drawn to the window; in the window's order, and with no depth buffer on the window, it copies it on its fast
+/// path instead. For the cached frame, drawn over the whole window every frame, that drawing is most of a frame's
+/// cost. The texture keeps its colours and its MonoGame format: only the driver's layout of the same pixels
+/// changes, as the storage is given anew with the pixels handed over blue first.
 /// </summary>
 internal static class BgraStorage
 {
