@@ -52,12 +52,23 @@ public sealed class ChatManager
     public AICharacter? DoNotPreserve;
     public bool Verbose;
 
+    // Every answer is offered to every hidden entity of each kind; the gates turn most away at once.
+    private readonly DiscoveryGates _characterGates;
+    private readonly DiscoveryGates _locationGates;
+    private readonly DiscoveryGates _itemGates;
+
+    // Counts changes to any entity's discovery fields, so the gates know when to be made again.
+    private int _discoveryVersion;
+
     public ChatManager(CompletionContext completion, IDebugLog debugLog, ActionButtonTable actionButtons)
     {
         Completion = completion;
         DebugLog = debugLog;
         ActionButtons = actionButtons;
         Patterns = new PatternCache(debugLog);
+        _characterGates = new DiscoveryGates(Patterns);
+        _locationGates = new DiscoveryGates(Patterns);
+        _itemGates = new DiscoveryGates(Patterns);
     }
 
     /// <summary>Raised after an entity became available and was discovered; the HUD marks it and open screens list it.</summary>
@@ -212,6 +223,9 @@ public sealed class ChatManager
         return result;
     }
 
+    /// <summary>An entity of this manager changed what reveals it.</summary>
+    internal void DiscoveryChanged() => _discoveryVersion++;
+
     /// <summary>Writes <paramref name="t"/> to the debug log as a warning when <see cref="Verbose"/> is on.</summary>
     public void Log(string t)
     {
@@ -230,9 +244,9 @@ public sealed class ChatManager
             Log("Checking progress for " + text);
         }
 
-        Discover(text, entity, AllCharacters, AvailableCharacters, AICharacterType.character);
-        Discover(text, entity, AllLocations, AvailableLocations, AICharacterType.location);
-        Discover(text, entity, AllItems, AvailableItems, AICharacterType.item);
+        Discover(text, entity, AllCharacters, AvailableCharacters, _characterGates, AICharacterType.character);
+        Discover(text, entity, AllLocations, AvailableLocations, _locationGates, AICharacterType.location);
+        Discover(text, entity, AllItems, AvailableItems, _itemGates, AICharacterType.item);
         return replacement;
     }
 
@@ -242,14 +256,15 @@ public sealed class ChatManager
         return entity.CheckForPlayerProgressionSteps(text);
     }
 
-    private void Discover(string text, AICharacter speaker, List<AICharacter> all, List<AICharacter> available, AICharacterType kind)
+    private void Discover(string text, AICharacter speaker, List<AICharacter> all, List<AICharacter> available, DiscoveryGates gates, AICharacterType kind)
     {
         // Testing changes no list, so the list itself is scanned until an entity is revealed.
+        gates.Refresh(all, _discoveryVersion);
         var count = all.Count;
         for (var i = 0; i < count; i++)
         {
             var entity = all[i];
-            if (!IsIn(available, entity) && entity.WasDiscovered(text, speaker))
+            if (gates.MayReveal(i, entity, text) && !IsIn(available, entity) && entity.WasDiscovered(text, speaker))
             {
                 DiscoverRest(text, speaker, all, i, count, available, kind);
                 return;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Detective.Engine;
 
@@ -21,7 +20,7 @@ public sealed class DiscoveryPatterns
     private TextPattern?[] _aliases = [];
 
     /// <summary>The index of the first of <paramref name="aliases"/> that occurs in <paramref name="text"/>, tested in order; -1 for none.</summary>
-    public int FirstAlias(PatternCache cache, List<string> aliases, string text)
+    public int FirstAlias(PatternCache cache, IReadOnlyList<string> aliases, string text)
     {
         if (_aliases.Length != aliases.Count)
         {
@@ -29,9 +28,9 @@ public sealed class DiscoveryPatterns
         }
 
         var handles = _aliases;
-        var i = 0;
-        foreach (var alias in CollectionsMarshal.AsSpan(aliases))
+        for (var i = 0; i < handles.Length; i++)
         {
+            var alias = aliases[i];
             var kept = handles[i];
             var handle = cache.Resolve(kept, alias);
             if (!ReferenceEquals(handle, kept))
@@ -43,8 +42,6 @@ public sealed class DiscoveryPatterns
             {
                 return i;
             }
-
-            i++;
         }
 
         return -1;

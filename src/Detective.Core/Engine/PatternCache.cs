@@ -145,6 +145,20 @@ public sealed class PatternCache
         }
     }
 
+    /// <summary>Makes <paramref name="text"/> the one whose triples <see cref="PreparedHolds"/> tells of.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PrepareText(string text)
+    {
+        if (!ReferenceEquals(text, _lastText))
+        {
+            Prepare(text);
+        }
+    }
+
+    /// <summary>Whether the text last prepared holds a triple in table slot <paramref name="slot"/> (or one sharing it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool PreparedHolds(int slot) => _triples[slot] == _stamp;
+
     // The slot of the triple whose folded characters are the low three bytes of packed, the first lowest.
     private static int Slot(uint packed) => (int)(((packed & 0xFFFFFF) * 2654435761u) >> (32 - TripleBits));
 

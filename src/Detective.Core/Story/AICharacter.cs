@@ -14,8 +14,6 @@ namespace Detective.Story;
 public sealed class AICharacter
 {
     public CharacterType Type;
-    public string Name = "";
-    public List<string> AKAs = [];
     public string Description = "";
     public string Sprite = "";
     public ChatLog Log = new();
@@ -59,11 +57,15 @@ public sealed class AICharacter
     public CharacterUIActionButtonInfo PrimaryButtonAction = new();
     public CharacterUIActionButtonInfo SecondaryButtonAction = new();
     public string ActivelyTalkingWithCharacter = "";
-    public bool NotDiscoverableByName;
     public List<string> OnlyDiscoverableAtCharacter = [];
-    public string MustHavePrefix = "";
-    public string MustHaveSuffix = "";
     public string MustAppearInAnswer = "";
+
+    // What an answer must hold to reveal the entity; the chat manager is told of each change (see DiscoveryGates).
+    private string _name = "";
+    private IReadOnlyList<string> _akas = [];
+    private bool _notDiscoverableByName;
+    private string _mustHavePrefix = "";
+    private string _mustHaveSuffix = "";
 
     /// <summary>The entity's marker on the map, set by the map when it draws the entity.</summary>
     [JsonIgnore]
@@ -132,6 +134,41 @@ public sealed class AICharacter
         MustAppearInAnswer = template.MustAppearInAnswer;
         MustHaveSuffix = template.MustHaveSuffix;
         UsePlaneControls = template.UsePlaneControls;
+    }
+
+    public string Name
+    {
+        get => _name;
+        set => SetDiscoveryField(ref _name, value);
+    }
+
+    /// <summary>Other names (patterns) that reveal the entity; replaced whole, never changed in place.</summary>
+    public IReadOnlyList<string> AKAs
+    {
+        get => _akas;
+        set => SetDiscoveryField(ref _akas, value);
+    }
+
+    public bool NotDiscoverableByName
+    {
+        get => _notDiscoverableByName;
+        set
+        {
+            _notDiscoverableByName = value;
+            Manager?.DiscoveryChanged();
+        }
+    }
+
+    public string MustHavePrefix
+    {
+        get => _mustHavePrefix;
+        set => SetDiscoveryField(ref _mustHavePrefix, value);
+    }
+
+    public string MustHaveSuffix
+    {
+        get => _mustHaveSuffix;
+        set => SetDiscoveryField(ref _mustHaveSuffix, value);
     }
 
     /// <summary>A person's role label.</summary>
@@ -394,6 +431,12 @@ public sealed class AICharacter
         }
 
         return result;
+    }
+
+    private void SetDiscoveryField<T>(ref T field, T value)
+    {
+        field = value;
+        Manager?.DiscoveryChanged();
     }
 
     private bool RevealedBy(string pattern, AICharacter ai)

@@ -91,4 +91,51 @@ public sealed class ChatManagerMessageTests
 
         Assert.Equal(discovered, all["Black"].WasDiscovered(answer, all["Ada"]));
     }
+
+    // Each change makes a pattern the answer holds, where before the entity had none the answer holds a triple of.
+    public static TheoryData<string, Action<AICharacter>, Action<AICharacter>, string, bool> ChangesInPlay => new()
+    {
+        { "aliases replaced", _ => { }, e => e.AKAs = ["widow"], "I saw a widow", true },
+        { "alias became an expression", _ => { }, e => e.AKAs = ["wid(ow|ower)"], "I saw a widower", true },
+        { "prefix dropped", e => e.MustHavePrefix = "Mrs ", e => e.MustHavePrefix = "", "I saw Black", true },
+        { "by name again", e => e.NotDiscoverableByName = true, e => e.NotDiscoverableByName = false, "I saw Black", true },
+        { "no longer by name", _ => { }, e => e.NotDiscoverableByName = true, "I saw Black", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesInPlay))]
+    public void Discovery_follows_what_reveals_an_entity_as_it_changes_in_play(string change, Action<AICharacter> authored, Action<AICharacter> apply, string answer, bool revealed)
+    {
+        var reply = "Nothing to tell.";
+        var engine = new EngineFixture(_ => reply);
+        engine.Manager.LoadStory(MakeStory("Manor", [Entity("Ada"), Entity("Black", configure: e => { e.AKAs = ["the maid"]; authored(e); })], initial: ["Ada"]));
+        var all = engine.Manager.AllCharactersDictionary;
+        Run(engine.Manager.SendToAIAsync("Ada", "Who?", all));
+
+        apply(all["Black"]);
+        reply = answer;
+        Run(engine.Manager.SendToAIAsync("Ada", "Who?", all));
+
+        Assert.True(revealed == all["Black"].IsAvailable(), change);
+    }
+
+    [Fact]
+    public void An_entity_put_in_the_list_in_play_is_revealed_by_the_next_answer()
+    {
+        var reply = "Nothing to tell.";
+        var engine = new EngineFixture(_ => reply);
+        engine.Manager.LoadStory(MakeStory("Manor", [Entity("Ada"), Entity("Black")], initial: ["Ada"], locations: [Entity("Cook", AICharacterType.location)]));
+        Run(engine.Manager.SendToAIAsync("Ada", "Who?", engine.Manager.AllCharactersDictionary));
+
+        // The list changes and no entity's fields do: the cook takes Black's place.
+        var cook = engine.Manager.AllLocations[0];
+        engine.Manager.AllLocations.Remove(cook);
+        cook.AiCharacterType = AICharacterType.character;
+        engine.Manager.AllCharacters[1] = cook;
+        engine.Manager.AllCharactersDictionary["Cook"] = cook;
+        reply = "Ask the cook.";
+        Run(engine.Manager.SendToAIAsync("Ada", "Who?", engine.Manager.AllCharactersDictionary));
+
+        Assert.Equal(["Ada", "Cook"], engine.Manager.AvailableCharacters.Select(e => e.Name));
+    }
 }
