@@ -95,11 +95,7 @@ public sealed class PatternCache
         var first = pattern.FirstTriple;
         if (first >= 0)
         {
-            if (!ReferenceEquals(text, _lastText))
-            {
-                Prepare(text);
-            }
-
+            PrepareText(text);
             if (_triples[first] != _stamp)
             {
                 return false;
@@ -113,11 +109,7 @@ public sealed class PatternCache
                 return true;
             }
 
-            if (!ReferenceEquals(text, _lastText))
-            {
-                Prepare(text);
-            }
-
+            PrepareText(text);
             foreach (var triple in pattern.Triples)
             {
                 if (_triples[triple] != _stamp)

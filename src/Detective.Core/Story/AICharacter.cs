@@ -152,11 +152,7 @@ public sealed class AICharacter
     public bool NotDiscoverableByName
     {
         get => _notDiscoverableByName;
-        set
-        {
-            _notDiscoverableByName = value;
-            Manager?.DiscoveryChanged();
-        }
+        set => SetDiscoveryField(ref _notDiscoverableByName, value);
     }
 
     public string MustHavePrefix
