@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Detective.Runtime;
+using Detective.Storage;
 using Detective.Story;
 
 namespace Detective.Bench;

@@ -1,6 +1,8 @@
+using Detective.Diagnostics;
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Scripting;
+using Detective.Storage;
 
 namespace Detective.Bench;
 

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Detective.Hosting;
 using Detective.Persistence;
-using Detective.Runtime;
+using Detective.Storage;
 
 namespace Detective.Bench;
 

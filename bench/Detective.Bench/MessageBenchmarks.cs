@@ -1,8 +1,9 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Detective.Ai;
+using Detective.Diagnostics;
 using Detective.Engine;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Story;
 
 namespace Detective.Bench;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Detective.Plane;
-using Detective.Runtime;
+using Detective.Storage;
+using Detective.Ui;
 
 namespace Detective.Bench;
 

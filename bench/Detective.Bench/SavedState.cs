@@ -1,4 +1,4 @@
-using Detective.Runtime;
+using Detective.Storage;
 using Detective.Story;
 using Microsoft.Data.Sqlite;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Detective.Runtime;
+using Detective.Hosting;
+using Detective.Storage;
 
 namespace Detective.Bench;
 

@@ -1,5 +1,5 @@
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Scripting;
 
 namespace Detective.Cli;

@@ -1,6 +1,7 @@
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Scripting;
+using Detective.Storage;
 using Detective.Story;
 
 namespace Detective.Cli;

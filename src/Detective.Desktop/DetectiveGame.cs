@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using Detective.Desktop.Effects;
+using Detective.Desktop.Graphics;
+using Detective.Desktop.Text;
+using Detective.Desktop.Views;
+using Detective.Diagnostics;
 using Detective.Flow;
-using Detective.Runtime;
 using Detective.Scripting;
+using Detective.Ui;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;

@@ -1,5 +1,9 @@
+using Detective.Desktop.Audio;
+using Detective.Desktop.Platform;
+using Detective.Desktop.Text;
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Hosting;
+using Detective.Storage;
 using Detective.Story;
 
 namespace Detective.Desktop;

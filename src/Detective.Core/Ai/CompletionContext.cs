@@ -1,4 +1,5 @@
-using Detective.Runtime;
+using Detective.Diagnostics;
+using Detective.Hosting;
 
 namespace Detective.Ai;
 

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
-using Detective.Runtime;
+using Detective.Hosting;
 
 namespace Detective.Ai;
 

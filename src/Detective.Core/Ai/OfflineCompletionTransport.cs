@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Detective.Runtime;
+using Detective.Diagnostics;
 using Detective.Story;
 
 namespace Detective.Ai;

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json.Serialization;
 using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Ai;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Detective.Runtime;
+namespace Detective.Diagnostics;
 
 /// <summary>
 /// The debug log: timestamped lines appended to a file and echoed, with secrets masked. Lines reach the file

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Diagnostics;
 
 /// <summary>The debug log: three levels, read by developers and story authors, never by players.</summary>
 public interface IDebugLog

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Diagnostics;
 
 public enum LogLevel
 {

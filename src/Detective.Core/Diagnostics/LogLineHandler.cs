@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-namespace Detective.Runtime;
+namespace Detective.Diagnostics;
 
 /// <summary>
 /// Formats an interpolated debug-log line into a pooled buffer, so a line written often (a reading once a

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Diagnostics;
 
 /// <summary>A debug log that keeps its lines in memory, for tests to inspect.</summary>
 public sealed class MemoryDebugLog : IDebugLog

@@ -1,4 +1,6 @@
-namespace Detective.Runtime;
+using Detective.Ui;
+
+namespace Detective.Diagnostics;
 
 /// <summary>
 /// What the screens show, as tagged lines ("story", "popup", an entity's name, …). The headless runner

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
-using Detective.Runtime;
+using Detective.Diagnostics;
 using Detective.Story;
 
 namespace Detective.Economy;

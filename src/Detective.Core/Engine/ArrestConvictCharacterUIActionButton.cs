@@ -1,6 +1,7 @@
-using Detective.Runtime;
+using Detective.Diagnostics;
 using Detective.Screens;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Engine;
 

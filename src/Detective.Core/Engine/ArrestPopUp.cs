@@ -1,6 +1,6 @@
 using Detective.Flow;
-using Detective.Runtime;
 using Detective.Screens;
+using Detective.Ui;
 
 namespace Detective.Engine;
 

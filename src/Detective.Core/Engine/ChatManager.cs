@@ -1,9 +1,11 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
 using Detective.Ai;
-using Detective.Runtime;
+using Detective.Diagnostics;
 using Detective.Screens;
 using Detective.Story;
+using Detective.Ui;
+using Detective.Ui.Notifications;
 
 namespace Detective.Engine;
 

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using Detective.Diagnostics;
 using Detective.Runtime;
 using Detective.Screens;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Engine;
 

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
-using Detective.Runtime;
+using Detective.Diagnostics;
 
 namespace Detective.Engine;
 

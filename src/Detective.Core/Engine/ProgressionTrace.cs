@@ -1,5 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
-using Detective.Runtime;
+using Detective.Diagnostics;
 using Detective.Story;
 
 namespace Detective.Engine;

@@ -1,6 +1,6 @@
-using Detective.Runtime;
 using Detective.Screens;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Engine;
 

@@ -1,11 +1,14 @@
 using Detective.Ai;
+using Detective.Diagnostics;
 using Detective.Engine;
+using Detective.Hosting;
 using Detective.Persistence;
 using Detective.Plane;
 using Detective.Presentation;
-using Detective.Runtime;
 using Detective.Screens;
 using Detective.Story;
+using Detective.Ui;
+using Detective.Ui.Notifications;
 
 namespace Detective.Flow;
 

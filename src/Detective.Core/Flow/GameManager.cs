@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using Detective.Diagnostics;
 using Detective.Economy;
 using Detective.Engine;
 using Detective.Presentation;
 using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
+using Detective.Ui.Notifications;
 
 namespace Detective.Flow;
 

@@ -1,4 +1,4 @@
-using Detective.Runtime;
+using Detective.Ui;
 
 namespace Detective.Flow;
 

@@ -1,4 +1,5 @@
-using Detective.Runtime;
+using Detective.Ui;
+using Detective.Ui.Notifications;
 
 namespace Detective.Flow;
 

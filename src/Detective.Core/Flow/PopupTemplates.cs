@@ -1,5 +1,6 @@
 using Detective.Economy;
-using Detective.Runtime;
+using Detective.Ui;
+using Detective.Ui.Popups;
 
 namespace Detective.Flow;
 
@@ -82,7 +83,7 @@ public static class PopupTemplates
     private static Node Window(string name) => new(name)
     {
         Size = new(Width, 0),
-        AnchoredPosition = new((Runtime.Scene.CanvasWidth - Width) / 2, 520),
+        AnchoredPosition = new((Ui.Scene.CanvasWidth - Width) / 2, 520),
         Layout = LayoutKind.Vertical,
         Background = WindowColor,
     };

@@ -1,6 +1,8 @@
 using System.Collections;
+using Detective.Diagnostics;
 using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Flow;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Detective.Runtime;
+using Detective.Ui;
 
 namespace Detective.Flow;
 
@@ -18,7 +19,7 @@ public sealed class UIStory : Component
     {
         var root = new Node("Narration")
         {
-            Size = new(Runtime.Scene.CanvasWidth, Runtime.Scene.CanvasHeight),
+            Size = new(Ui.Scene.CanvasWidth, Ui.Scene.CanvasHeight),
             Layout = LayoutKind.Vertical,
             Padding = new Thickness(90, 360, 90, 120),
             Spacing = 60,

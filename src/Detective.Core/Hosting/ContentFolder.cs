@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Hosting;
 
 /// <summary>The folder holding the catalogue, stories and media; every content path must resolve inside it.</summary>
 public sealed class ContentFolder

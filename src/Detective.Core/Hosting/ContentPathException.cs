@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Hosting;
 
 /// <summary>A path in the content refers outside the content folder.</summary>
 public sealed class ContentPathException : Exception

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Hosting;
 
 /// <summary>Where the game keeps the player's files: saved state, user settings and the debug log.</summary>
 public static class DataFolder

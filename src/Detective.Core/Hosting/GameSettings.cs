@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Detective.Runtime;
+namespace Detective.Hosting;
 
 /// <summary>The settings the game runs with, as resolved by <see cref="SettingsLoader"/>; the API key is a secret.</summary>
 public sealed class GameSettings

@@ -1,7 +1,10 @@
 using System.Globalization;
+using Detective.Diagnostics;
+using Detective.Platform;
+using Detective.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Detective.Runtime;
+namespace Detective.Hosting;
 
 /// <summary>Builds the services every host needs from its options: settings, the save store, the debug log and the content folder.</summary>
 public static class HostBootstrap

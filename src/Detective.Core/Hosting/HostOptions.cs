@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Hosting;
 
 /// <summary>The command-line options every host shares: where content and saves live, and setting overrides.</summary>
 public sealed class HostOptions
@@ -62,7 +62,7 @@ public sealed class HostOptions
         return Directory.Exists(besideProgram) ? besideProgram : Path.GetFullPath("content");
     }
 
-    public string ResolveDataFolder() => Path.GetFullPath(DataFolder ?? Runtime.DataFolder.Default());
+    public string ResolveDataFolder() => Path.GetFullPath(DataFolder ?? Hosting.DataFolder.Default());
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

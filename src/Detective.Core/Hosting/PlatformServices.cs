@@ -1,4 +1,9 @@
-namespace Detective.Runtime;
+using Detective.Diagnostics;
+using Detective.Platform;
+using Detective.Storage;
+using Detective.Ui;
+
+namespace Detective.Hosting;
 
 /// <summary>
 /// The services a host supplies to the game: the window brings real ones, the headless runner and

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Hosting;
 
 /// <summary>A setting is malformed; the message names the setting and where it came from, never the API key.</summary>
 public sealed class SettingsException : Exception

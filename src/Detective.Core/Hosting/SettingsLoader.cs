@@ -2,7 +2,7 @@ using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Configuration.Json;
 
-namespace Detective.Runtime;
+namespace Detective.Hosting;
 
 /// <summary>Builds <see cref="GameSettings"/> from the content defaults, the user file, the environment and the command line.</summary>
 public static class SettingsLoader

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Detective.Runtime;
+namespace Detective.Hosting;
 
 /// <summary>
 /// Reads and changes the user settings file (<see cref="SettingsLoader.FileName"/> in the data folder),

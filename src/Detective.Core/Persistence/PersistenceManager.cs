@@ -1,10 +1,13 @@
 using System.Data.Common;
 using System.Globalization;
+using Detective.Diagnostics;
 using Detective.Economy;
 using Detective.Engine;
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Hosting;
+using Detective.Storage;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Persistence;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Detective.Runtime;
+using Detective.Ui;
 
 namespace Detective.Plane;
 

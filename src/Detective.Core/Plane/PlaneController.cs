@@ -5,6 +5,7 @@ using Detective.Presentation;
 using Detective.Runtime;
 using Detective.Screens;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Plane;
 

@@ -2,6 +2,7 @@ using Detective.Flow;
 using Detective.Runtime;
 using Detective.Screens;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Plane;
 

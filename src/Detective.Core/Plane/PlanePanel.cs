@@ -1,6 +1,6 @@
 using System.Numerics;
 using Detective.Presentation;
-using Detective.Runtime;
+using Detective.Ui;
 
 namespace Detective.Plane;
 

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Platform;
 
 /// <summary>One audio source: a clip, a loop flag and a volume.</summary>
 public interface IAudioChannel

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Platform;
 
 /// <summary>Where sound goes: makes channels and holds the master volume.</summary>
 public interface IAudioOutput

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Platform;
 
 public interface IClipboard
 {

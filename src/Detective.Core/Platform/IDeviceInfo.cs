@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Platform;
 
 /// <summary>What the machine says of itself; the device tier is rated from it.</summary>
 public interface IDeviceInfo

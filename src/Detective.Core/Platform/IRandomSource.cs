@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Platform;
 
 /// <summary>Uniform random integers; injectable so tests can pick the outcome.</summary>
 public interface IRandomSource

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Platform;
 
 /// <summary>A channel that plays nothing but keeps the clips it was asked to play.</summary>
 public sealed class MemoryAudioChannel(string name) : IAudioChannel

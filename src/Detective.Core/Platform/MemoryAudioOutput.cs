@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Platform;
 
 /// <summary>Silent audio that remembers what was played; for tests, the headless runner and machines with no sound.</summary>
 public sealed class MemoryAudioOutput : IAudioOutput

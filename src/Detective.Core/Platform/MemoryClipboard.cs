@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Platform;
 
 /// <summary>A clipboard private to the process.</summary>
 public sealed class MemoryClipboard : IClipboard

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Platform;
 
 /// <summary>Device figures set by hand, for tests.</summary>
 public sealed class MemoryDeviceInfo : IDeviceInfo

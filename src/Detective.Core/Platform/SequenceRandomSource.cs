@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Platform;
 
 /// <summary>Gives back the values it was made with, in turn and wrapped into each range; for tests.</summary>
 public sealed class SequenceRandomSource(params int[] values) : IRandomSource

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 
-namespace Detective.Runtime;
+namespace Detective.Platform;
 
 /// <summary>
 /// Device figures read from this machine. A figure the platform does not report is supplied from an

@@ -1,7 +1,9 @@
 using System.Collections;
+using Detective.Diagnostics;
 using Detective.Flow;
 using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Presentation;
 

@@ -1,4 +1,5 @@
 using Detective.Runtime;
+using Detective.Ui;
 
 namespace Detective.Presentation;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Detective.Runtime;
+using Detective.Ui;
 
 namespace Detective.Presentation;
 

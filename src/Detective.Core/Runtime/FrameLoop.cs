@@ -1,3 +1,6 @@
+using Detective.Diagnostics;
+using Detective.Ui;
+
 namespace Detective.Runtime;
 
 /// <summary>

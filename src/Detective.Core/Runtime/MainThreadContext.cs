@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Detective.Diagnostics;
 
 namespace Detective.Runtime;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Detective.Diagnostics;
 
 namespace Detective.Runtime;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Screens;
 

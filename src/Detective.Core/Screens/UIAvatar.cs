@@ -1,7 +1,7 @@
 using System.Globalization;
 using Detective.Flow;
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Screens;
 

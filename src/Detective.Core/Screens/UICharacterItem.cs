@@ -1,5 +1,5 @@
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Ui;
 
 namespace Detective.Screens;
 

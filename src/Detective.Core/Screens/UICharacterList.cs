@@ -1,6 +1,7 @@
+using Detective.Diagnostics;
 using Detective.Flow;
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Screens;
 

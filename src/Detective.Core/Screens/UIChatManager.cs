@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Detective.Diagnostics;
 using Detective.Engine;
 using Detective.Flow;
 using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Screens;
 

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Detective.Diagnostics;
 using Detective.Economy;
 using Detective.Flow;
+using Detective.Hosting;
 using Detective.Presentation;
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Screens;
 
@@ -55,7 +57,7 @@ public sealed class UIGameHud : Component, IGameHud
 
     public static Node Template(GameSettings settings)
     {
-        var root = new Node("Hud") { Size = new(Runtime.Scene.CanvasWidth, Runtime.Scene.CanvasHeight), Layout = LayoutKind.Vertical };
+        var root = new Node("Hud") { Size = new(Ui.Scene.CanvasWidth, Ui.Scene.CanvasHeight), Layout = LayoutKind.Vertical };
         var top = root.Add(new Node("TopBar") { Layout = LayoutKind.Horizontal, Padding = new Thickness(40, 30, 40, 10), Spacing = 24 });
         var energy = top.Add(Pill("EnergyButton", "Energy", out var energyText));
         var currency = top.Add(Pill("CurrencyButton", "Coins", out var currencyText));

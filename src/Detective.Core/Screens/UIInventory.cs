@@ -1,6 +1,8 @@
+using Detective.Diagnostics;
 using Detective.Flow;
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
+using Detective.Ui.Popups;
 
 namespace Detective.Screens;
 

@@ -1,5 +1,5 @@
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Screens;
 

@@ -1,7 +1,9 @@
+using Detective.Diagnostics;
 using Detective.Engine;
 using Detective.Flow;
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
+using Detective.Ui.Popups;
 
 namespace Detective.Screens;
 

@@ -1,5 +1,6 @@
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Ui;
+using Detective.Ui.Popups;
 
 namespace Detective.Screens;
 

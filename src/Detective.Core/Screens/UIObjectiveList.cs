@@ -1,5 +1,6 @@
+using Detective.Diagnostics;
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Ui;
 
 namespace Detective.Screens;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Detective.Diagnostics;
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Screens;
 

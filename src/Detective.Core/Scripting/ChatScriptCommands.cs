@@ -1,6 +1,7 @@
 using Detective.Flow;
-using Detective.Runtime;
 using Detective.Screens;
+using Detective.Ui;
+using Detective.Ui.Popups;
 
 namespace Detective.Scripting;
 

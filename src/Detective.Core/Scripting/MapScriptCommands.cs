@@ -1,5 +1,5 @@
-using Detective.Runtime;
 using Detective.Screens;
+using Detective.Ui;
 
 namespace Detective.Scripting;
 

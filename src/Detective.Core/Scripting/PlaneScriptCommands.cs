@@ -1,6 +1,6 @@
 using System.Globalization;
 using Detective.Plane;
-using Detective.Runtime;
+using Detective.Ui;
 
 namespace Detective.Scripting;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Detective.Diagnostics;
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Ui;
 
 namespace Detective.Scripting;
 

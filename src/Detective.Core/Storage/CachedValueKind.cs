@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Storage;
 
 /// <summary>What an entry of a <see cref="KeyValueCache"/> holds.</summary>
 internal enum CachedValueKind : byte

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Storage;
 
 /// <summary>
 /// The persistent store of the saved game: integers, floats and strings under text keys.

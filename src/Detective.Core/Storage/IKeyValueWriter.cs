@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Storage;
 
 /// <summary>The write side of the key-value store, also handed to a batch.</summary>
 public interface IKeyValueWriter

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Detective.Runtime;
+namespace Detective.Storage;
 
 /// <summary>
 /// The saved-game store's copy of its rows: the characters of every key in one array and each value unboxed in

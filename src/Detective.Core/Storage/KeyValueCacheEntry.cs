@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Storage;
 
 /// <summary>One row of a <see cref="KeyValueCache"/>: where its key lies in the key characters, and its value unboxed.</summary>
 internal struct KeyValueCacheEntry

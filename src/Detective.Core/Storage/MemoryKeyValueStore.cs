@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Storage;
 
 /// <summary>The key-value store in memory only, with the same semantics as the saved-game file, for tests and headless runs.</summary>
 /// <remarks>Not thread-safe. Reads inside a batch see the batch's own writes; a nested batch joins the outer one.</remarks>

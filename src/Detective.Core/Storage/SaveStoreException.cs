@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Storage;
 
 /// <summary>The saved game's file cannot be opened or read; the file is left as it is, so nothing in it is lost.</summary>
 public sealed class SaveStoreException(string path, Exception inner)

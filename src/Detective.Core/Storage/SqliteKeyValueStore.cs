@@ -4,7 +4,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
-namespace Detective.Runtime;
+namespace Detective.Storage;
 
 /// <summary>The saved-game store in one SQLite file: read whole at open, served from memory, written through.</summary>
 /// <remarks>

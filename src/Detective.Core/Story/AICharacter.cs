@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Detective.Ai;
+using Detective.Diagnostics;
 using Detective.Engine;
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Ui;
 
 namespace Detective.Story;
 

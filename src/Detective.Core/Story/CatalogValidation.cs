@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Detective.Engine;
-using Detective.Runtime;
+using Detective.Hosting;
 
 namespace Detective.Story;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Detective.Runtime;
+using Detective.Hosting;
 
 namespace Detective.Story;
 

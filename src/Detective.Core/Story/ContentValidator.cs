@@ -1,5 +1,5 @@
 using Detective.Engine;
-using Detective.Runtime;
+using Detective.Hosting;
 
 namespace Detective.Story;
 

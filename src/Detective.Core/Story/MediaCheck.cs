@@ -1,4 +1,4 @@
-using Detective.Runtime;
+using Detective.Hosting;
 
 namespace Detective.Story;
 

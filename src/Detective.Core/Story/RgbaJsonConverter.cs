@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Detective.Runtime;
+using Detective.Ui;
 
 namespace Detective.Story;
 

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>Where a node sits in the space its parent gives it.</summary>
 public enum Align

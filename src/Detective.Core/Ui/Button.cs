@@ -1,4 +1,6 @@
-namespace Detective.Runtime;
+using Detective.Ui.Popups;
+
+namespace Detective.Ui;
 
 /// <summary>
 /// A pressable node. Its face is its children when it has any, otherwise <see cref="Text"/>.

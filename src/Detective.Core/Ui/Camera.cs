@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>The camera settings every host reads when it draws.</summary>
 public sealed class Camera : ICamera

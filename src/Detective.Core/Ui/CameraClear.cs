@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>What the main camera clears the frame with.</summary>
 public enum CameraClear

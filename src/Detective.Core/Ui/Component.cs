@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using Detective.Runtime;
 
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>
 /// Behaviour attached to a node: screens, popups and game services that live in the scene.

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>A choice of one option out of a list.</summary>
 public class Dropdown : Node

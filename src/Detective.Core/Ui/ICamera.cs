@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>The main camera's clearing; the front end clears each frame as it says.</summary>
 public interface ICamera

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>Plays a video clip and says whether it still plays.</summary>
 public interface IVideoPlayer

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>A picture from the content folder, tinted by <see cref="Color"/>, optionally filled only in part.</summary>
 public class Image : Node

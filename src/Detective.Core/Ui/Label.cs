@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>
 /// A text. With <see cref="RichText"/> on, colour tags such as "&lt;#B71C00&gt;" colour what follows;
@@ -86,5 +86,5 @@ public class Label : Node
     public bool RichText { get; set => Set(ref field, value); } = true;
 
     /// <summary>The text as a player reads it, without colour tags.</summary>
-    public string PlainText => RichText ? Detective.Runtime.RichText.Strip(Text) : Text;
+    public string PlainText => RichText ? Detective.Ui.RichText.Strip(Text) : Text;
 }

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>How a node places its children.</summary>
 public enum LayoutKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>
 /// An object of the UI tree: a rectangle in design-canvas units with children and components.

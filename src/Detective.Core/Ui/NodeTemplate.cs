@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>Builds a fresh, unattached subtree with its components; <see cref="Scene.Instantiate"/> attaches it.</summary>
 public delegate Node NodeTemplate();

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>A colour with float channels from 0 to 1.</summary>
 public readonly record struct Rgba(float R, float G, float B, float A = 1f)

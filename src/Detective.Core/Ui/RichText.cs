@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>
 /// The game's one formatting command: a colour tag, "&lt;#" and six (or eight) hex digits and "&gt;",

@@ -1,4 +1,10 @@
-namespace Detective.Runtime;
+using Detective.Diagnostics;
+using Detective.Hosting;
+using Detective.Runtime;
+using Detective.Ui.Notifications;
+using Detective.Ui.Popups;
+
+namespace Detective.Ui;
 
 /// <summary>
 /// The running UI: a 1080×1920 canvas with three layers (screens, popups, notifications),

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>A vertically scrolling stack: its children are the list's entries.</summary>
 public class ScrollList : Node

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>A value between <see cref="Min"/> and <see cref="Max"/> set by dragging.</summary>
 public class Slider : Node

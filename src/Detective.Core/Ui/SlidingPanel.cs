@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>
 /// Two panes side by side of which one shows at a time: a list on the first, the detail (a chat)

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>A field the player types into. Submit is Enter (or the send button of a screen).</summary>
 public class TextInput : Node

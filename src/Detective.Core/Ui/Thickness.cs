@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>Padding or margin in design-canvas units.</summary>
 public readonly record struct Thickness(float Left, float Top, float Right, float Bottom)

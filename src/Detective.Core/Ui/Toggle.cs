@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>An on/off switch with a caption.</summary>
 public class Toggle : Node

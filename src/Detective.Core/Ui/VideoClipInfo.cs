@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>The clip.json of a video folder.</summary>
 public sealed class VideoClipInfo

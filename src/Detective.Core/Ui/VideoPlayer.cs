@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Detective.Hosting;
+using Detective.Runtime;
 
-namespace Detective.Runtime;
+namespace Detective.Ui;
 
 /// <summary>
 /// Our own video player: a clip is a folder of numbered PNG frames shown in turn on the

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Audio;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Audio;
 
 /// <summary>A loaded sound: a WAV clip decoded into a sound effect, or an OGG clip checked and left on disk for streaming.</summary>
 public sealed class AudioClip

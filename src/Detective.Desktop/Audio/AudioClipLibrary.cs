@@ -1,8 +1,9 @@
-using Detective.Runtime;
+using Detective.Diagnostics;
+using Detective.Hosting;
 using Microsoft.Xna.Framework.Audio;
 using NVorbis;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Audio;
 
 /// <summary>Clips by content path, each loaded once; a clip that is missing or cannot be decoded is logged once and then plays as nothing.</summary>
 public sealed class AudioClipLibrary : IDisposable

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Audio;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Audio;
 
 /// <summary>Recognises MonoGame's "no audio device", which can also arrive wrapped by a failed type initialiser.</summary>
 public static class AudioFailure

@@ -1,7 +1,7 @@
-using Detective.Runtime;
+using Detective.Platform;
 using Microsoft.Xna.Framework.Audio;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Audio;
 
 /// <summary>One sound source of a <see cref="MonoGameAudioOutput"/>; its volume is scaled by the output's master volume.</summary>
 public sealed class MonoGameAudioChannel : IAudioChannel

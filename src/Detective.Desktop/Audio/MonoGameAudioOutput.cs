@@ -1,6 +1,8 @@
-using Detective.Runtime;
+using Detective.Diagnostics;
+using Detective.Hosting;
+using Detective.Platform;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Audio;
 
 /// <summary>Sound through MonoGame (WAV as sound effects, OGG streamed through NVorbis); with no audio device it warns once and goes silent, and nothing reports playing.</summary>
 public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable

@@ -1,8 +1,8 @@
-using Detective.Runtime;
+using Detective.Diagnostics;
 using Microsoft.Xna.Framework.Audio;
 using NVorbis;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Audio;
 
 /// <summary>Plays an OGG file by decoding it with NVorbis into a dynamic sound effect a little ahead of the speaker, looping or to its end.</summary>
 public sealed class OggStream : IDisposable

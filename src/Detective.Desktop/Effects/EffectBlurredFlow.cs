@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Effects;
 
 /// <summary>Large soft blurs of one hue drifting over a dark ground; the extras add rising sparks.</summary>
 public sealed class EffectBlurredFlow(Color deep, Color bright) : EffectDrawing

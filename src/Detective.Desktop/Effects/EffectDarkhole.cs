@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Effects;
 
 /// <summary>Violet matter spiralling into a black core; the extras add a wider disc of debris.</summary>
 public sealed class EffectDarkhole : EffectDrawing

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Effects;
 
 /// <summary>
 /// One screen effect as drawn behind the UI. Every particle's place is a function of game time and

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Effects;
 
 /// <summary>Rings of blue points shrinking into a funnel's throat; the extras add a ring between every two and a glow at the throat.</summary>
 public sealed class EffectFunnel : EffectDrawing

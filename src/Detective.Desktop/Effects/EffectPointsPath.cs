@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Effects;
 
 /// <summary>Turquoise points streaming down a winding path; the extras add a glowing trail and a second, fainter path.</summary>
 public sealed class EffectPointsPath : EffectDrawing

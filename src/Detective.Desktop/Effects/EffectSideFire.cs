@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Effects;
 
 /// <summary>Flames licking up both sides from the bottom, yellow at the root and red at the tips; the extras add flying embers.</summary>
 public sealed class EffectSideFire : EffectDrawing

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Effects;
 
 /// <summary>Pale green fumes rolling up both sides of the screen; the extras add thin wisps drifting inwards.</summary>
 public sealed class EffectSideFumes : EffectDrawing

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Effects;
 
 /// <summary>A blue field of pulsing dots crossed by a scanning band; the extras add a scrolling perspective grid.</summary>
 public sealed class EffectSkifiField : EffectDrawing

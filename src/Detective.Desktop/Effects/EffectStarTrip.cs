@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Effects;
 
 /// <summary>Stars rushing out of the middle of the screen as if flown through; the extras draw each star's streak.</summary>
 public sealed class EffectStarTrip : EffectDrawing

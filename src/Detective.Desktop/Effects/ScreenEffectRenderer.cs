@@ -1,10 +1,11 @@
+using Detective.Desktop.Graphics;
 using Detective.Presentation;
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Effects;
 
 /// <summary>
 /// Draws the playing screen effect behind the UI, with its costly parts when they are active; while a

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Graphics;
 
 /// <summary>
 /// Stores a colour render target's texture in the window's own byte order (blue first). MonoGame's desktop build

@@ -1,7 +1,7 @@
-using Detective.Runtime;
+using Detective.Ui;
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Graphics;
 
 /// <summary>Where the design canvas sits in a window: the largest uniform scale that fits, centred, with bars on the long sides.</summary>
 public readonly record struct CanvasFit(float Scale, int OffsetX, int OffsetY)

@@ -1,7 +1,7 @@
-using Detective.Runtime;
+using Detective.Ui;
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Graphics;
 
 /// <summary>Game colours as MonoGame colours.</summary>
 public static class ColorConversion

@@ -1,11 +1,11 @@
-using Detective.Runtime;
+using Detective.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Myra;
 using Myra.Graphics2D.UI;
 using MyraDesktop = Myra.Graphics2D.UI.Desktop;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Graphics;
 
 /// <summary>
 /// The desktop's widgets drawn into a texture of the window's size and drawn anew only when they may look

@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Graphics;
 
 /// <summary>Writes what the window shows as PNG files.</summary>
 public static class FrameCapture

@@ -1,4 +1,6 @@
-namespace Detective.Desktop;
+using Detective.Desktop.Platform;
+
+namespace Detective.Desktop.Graphics;
 
 /// <summary>
 /// The few OpenGL calls the game makes beside MonoGame, looked up through SDL in the window's context. Called

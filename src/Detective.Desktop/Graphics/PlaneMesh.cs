@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Graphics;
 
 /// <summary>The plane body as coloured boxes in its own space: nose along +z, up along +y, metres.</summary>
 public static class PlaneMesh

@@ -1,9 +1,10 @@
+using Detective.Desktop.Views;
 using Detective.Plane;
-using Detective.Runtime;
+using Detective.Ui;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Graphics;
 
 /// <summary>
 /// Draws the plane body over a tiled ground and a sky while the plane controller is on, from a camera that

@@ -1,7 +1,8 @@
-using Detective.Runtime;
+using Detective.Diagnostics;
+using Detective.Hosting;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Graphics;
 
 /// <summary>Pictures from the content folder as textures, loaded once per path; a picture that cannot be loaded is logged once and then drawn as nothing.</summary>
 public sealed class TextureCache : IDisposable

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
-using Detective.Runtime;
+using Detective.Diagnostics;
+using Detective.Platform;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Platform;
 
 /// <summary>The system clipboard through SDL2; if SDL cannot be reached it logs once and keeps the text inside the game.</summary>
 public sealed class SdlClipboard : IClipboard

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Platform;
 
 /// <summary>The few SDL2 calls the game makes itself, from the SDL library MonoGame ships and has already loaded.</summary>
 internal static class SdlNative

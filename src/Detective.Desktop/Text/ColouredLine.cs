@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Text;
-using Detective.Runtime;
+using Detective.Ui;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using FontStashSharp.RichText;
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Text;
 
 /// <summary>
 /// One line of a label's text, read from characters into buffers it keeps, so a text that changes every second

@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Myra;
 using Myra.Graphics2D;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Text;
 
 /// <summary>
 /// Hands FontStashSharp's glyphs to a Myra render context, which moves, scales and fades them with the widget as it

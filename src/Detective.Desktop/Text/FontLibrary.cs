@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-using Detective.Runtime;
+using Detective.Diagnostics;
+using Detective.Hosting;
 using FontStashSharp;
 using Myra.Graphics2D.UI.Styles;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Text;
 
 /// <summary>The game's fonts from the content folder at any size; when they cannot be read the stylesheet's font stays in use.</summary>
 public sealed class FontLibrary : IDisposable

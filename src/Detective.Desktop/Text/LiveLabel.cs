@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using MyraLabel = Myra.Graphics2D.UI.Label;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Text;
 
 /// <summary>
 /// A Myra label that can also show a one-line text given as characters (<see cref="ShowLine"/>), measuring and

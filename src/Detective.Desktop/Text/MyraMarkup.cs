@@ -1,7 +1,7 @@
 using System.Text;
-using Detective.Runtime;
+using Detective.Ui;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Text;
 
 /// <summary>The game's texts as Myra label markup: shown exactly as written, with only the game's colour tags becoming Myra colour commands.</summary>
 public static class MyraMarkup

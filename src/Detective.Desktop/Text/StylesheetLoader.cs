@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Xml.Linq;
-using Detective.Runtime;
+using Detective.Diagnostics;
+using Detective.Ui;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -9,7 +10,7 @@ using Myra.Graphics2D.TextureAtlases;
 using Myra.Graphics2D.UI.Styles;
 using StbImageSharp;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Text;
 
 /// <summary>
 /// Myra's 2X default stylesheet, built as Myra builds it, except that its files are read and its 1024² skin is

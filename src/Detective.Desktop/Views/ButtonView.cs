@@ -1,11 +1,13 @@
-using Detective.Runtime;
+using Detective.Desktop.Graphics;
+using Detective.Desktop.Text;
+using Detective.Ui;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.UI;
 using MyraButton = Myra.Graphics2D.UI.Button;
 using MyraLabel = Myra.Graphics2D.UI.Label;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>A button node as a Myra button whose face is its caption, or its mirrored children when it has any.</summary>
 public sealed class ButtonView : NodeView
@@ -25,14 +27,14 @@ public sealed class ButtonView : NodeView
     private Rgba? _textColor;
     private float? _fontSize;
 
-    public ButtonView(Runtime.Button node, MirrorContext context)
+    public ButtonView(Ui.Button node, MirrorContext context)
         : base(node, context)
     {
     }
 
     protected override Widget PaddingTarget => Visual;
 
-    private Runtime.Button Button => (Runtime.Button)Node;
+    private Ui.Button Button => (Ui.Button)Node;
 
     protected override Widget CreateVisual()
     {

@@ -1,7 +1,7 @@
-using Detective.Runtime;
+using Detective.Ui;
 using Myra.Graphics2D.UI;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>Where a node's widget goes: its parent's container (null on the desktop), layout and grid width, and its place among the shown siblings.</summary>
 public readonly record struct ChildSlot(Container? Host, LayoutKind ParentLayout, int Index, int GridColumns)

@@ -1,7 +1,7 @@
-using Detective.Runtime;
+using Detective.Ui;
 using Myra.Graphics2D.UI;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>A plain node (a screen, a layer, a row, a sliding panel's pane) as the Myra container of its layout.</summary>
 public sealed class ContainerView : NodeView

@@ -1,8 +1,9 @@
-using Detective.Runtime;
+using Detective.Desktop.Text;
+using Detective.Ui;
 using Myra.Graphics2D.UI;
 using MyraLabel = Myra.Graphics2D.UI.Label;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>A dropdown node as a Myra combo view of its options.</summary>
 public sealed class DropdownView : NodeView

@@ -1,8 +1,11 @@
-using Detective.Runtime;
+using Detective.Desktop.Graphics;
+using Detective.Desktop.Text;
+using Detective.Hosting;
+using Detective.Ui;
 using Microsoft.Xna.Framework;
 using MyraDesktop = Myra.Graphics2D.UI.Desktop;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>
 /// Mirrors and lays out, once and off screen, a throwaway tree of the kinds of node and the font sizes the hub's first

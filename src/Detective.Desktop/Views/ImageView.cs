@@ -1,7 +1,8 @@
-using Detective.Runtime;
+using Detective.Desktop.Graphics;
+using Detective.Ui;
 using Myra.Graphics2D.UI;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>An image node as a <see cref="PictureWidget"/>.</summary>
 public sealed class ImageView : NodeView
@@ -11,12 +12,12 @@ public sealed class ImageView : NodeView
     private bool _pictureSet;
     private Rgba? _color;
 
-    public ImageView(Runtime.Image node, MirrorContext context)
+    public ImageView(Ui.Image node, MirrorContext context)
         : base(node, context)
     {
     }
 
-    private Runtime.Image Image => (Runtime.Image)Node;
+    private Ui.Image Image => (Ui.Image)Node;
 
     protected override Widget CreateVisual()
     {

@@ -1,8 +1,10 @@
-using Detective.Runtime;
+using Detective.Desktop.Graphics;
+using Detective.Desktop.Text;
+using Detective.Ui;
 using FontStashSharp.RichText;
 using Myra.Graphics2D.UI;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>
 /// A label node as a Myra label, its text translated so that only the game's colour tags act as commands. A
@@ -19,12 +21,12 @@ public sealed class LabelView : NodeView
     private Rgba? _color;
     private (float Size, bool Bold)? _font;
 
-    public LabelView(Runtime.Label node, MirrorContext context)
+    public LabelView(Ui.Label node, MirrorContext context)
         : base(node, context)
     {
     }
 
-    private Runtime.Label Label => (Runtime.Label)Node;
+    private Ui.Label Label => (Ui.Label)Node;
 
     protected override Widget CreateVisual()
     {

@@ -1,7 +1,7 @@
-using Detective.Runtime;
+using Detective.Ui;
 using Myra.Graphics2D.UI;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>The Myra container for each node layout, and the layout's settings on it.</summary>
 public static class LayoutContainer

@@ -1,8 +1,11 @@
-using Detective.Runtime;
+using Detective.Desktop.Graphics;
+using Detective.Desktop.Text;
+using Detective.Diagnostics;
+using Detective.Ui;
 using Myra.Graphics2D.UI;
 using MyraDesktop = Myra.Graphics2D.UI.Desktop;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>What every node view shares: the desktop, fonts, pictures, the log, and a guarded way into game code.</summary>
 public sealed class MirrorContext

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Detective.Runtime;
+using Detective.Ui;
+using Detective.Ui.Notifications;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>Keeps Myra's widget tree in step with the game's node tree, with one view per node object.</summary>
 public sealed class NodeMirror

@@ -1,11 +1,13 @@
-using Detective.Runtime;
+using Detective.Desktop.Graphics;
+using Detective.Ui;
+using Detective.Ui.Notifications;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.UI;
 using MyraThickness = Myra.Graphics2D.Thickness;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>The widgets of one node: updated every frame, and rebuilt only when the node's layout changes or it gains or loses its children.</summary>
 public abstract class NodeView

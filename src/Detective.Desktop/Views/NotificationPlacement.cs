@@ -1,8 +1,8 @@
-using Detective.Runtime;
+using Detective.Ui.Notifications;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D.UI;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>Places a shown notification at its edge of the canvas and turns its progress into its animation style.</summary>
 public static class NotificationPlacement

@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>Draws an image node: its picture tinted, or a plain colour when it has none, filled from the left by a fraction.</summary>
 public sealed class PictureWidget : Widget

@@ -1,8 +1,8 @@
-using Detective.Runtime;
+using Detective.Ui;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D.UI;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>A scroll list node as a Myra scroll viewer around a stack of its entries.</summary>
 public sealed class ScrollListView : NodeView

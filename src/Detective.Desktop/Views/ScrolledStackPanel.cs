@@ -1,7 +1,7 @@
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>
 /// The vertical stack inside a scroll viewer, drawing only the entries that lie in or near the viewer's

@@ -1,19 +1,19 @@
-using Detective.Runtime;
+using Detective.Ui;
 using Myra.Graphics2D.UI;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>A slider node as a Myra horizontal slider; only the player's drags call back into the node.</summary>
 public sealed class SliderView : NodeView
 {
     private HorizontalSlider _slider = null!;
 
-    public SliderView(Runtime.Slider node, MirrorContext context)
+    public SliderView(Ui.Slider node, MirrorContext context)
         : base(node, context)
     {
     }
 
-    private Runtime.Slider Slider => (Runtime.Slider)Node;
+    private Ui.Slider Slider => (Ui.Slider)Node;
 
     protected override Widget CreateVisual()
     {

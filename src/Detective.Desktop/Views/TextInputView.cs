@@ -1,8 +1,8 @@
-using Detective.Runtime;
+using Detective.Ui;
 using Microsoft.Xna.Framework.Input;
 using Myra.Graphics2D.UI;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>A text input node as a Myra text box: typing goes into the node, Enter submits it.</summary>
 public sealed class TextInputView : NodeView

@@ -1,8 +1,9 @@
-using Detective.Runtime;
+using Detective.Desktop.Text;
+using Detective.Ui;
 using Myra.Graphics2D.UI;
 using MyraLabel = Myra.Graphics2D.UI.Label;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>A toggle node as a Myra check button with its caption.</summary>
 public sealed class ToggleView : NodeView

@@ -1,7 +1,7 @@
-using Detective.Runtime;
+using Detective.Ui;
 using MyraThickness = Myra.Graphics2D.Thickness;
 
-namespace Detective.Desktop;
+namespace Detective.Desktop.Views;
 
 /// <summary>Design-canvas units as Myra's whole pixels of the unscaled desktop.</summary>
 public static class Units

@@ -1,6 +1,7 @@
 using Detective.Ai;
-using Detective.Runtime;
+using Detective.Diagnostics;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Tests.Ai;
 

@@ -1,4 +1,6 @@
 using Detective.Ai;
+using Detective.Diagnostics;
+using Detective.Hosting;
 using Detective.Runtime;
 using Detective.Story;
 

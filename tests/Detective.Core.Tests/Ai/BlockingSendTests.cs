@@ -1,5 +1,5 @@
 using Detective.Ai;
-using Detective.Runtime;
+using Detective.Diagnostics;
 
 namespace Detective.Tests.Ai;
 

@@ -1,5 +1,6 @@
 using Detective.Ai;
-using Detective.Runtime;
+using Detective.Diagnostics;
+using Detective.Hosting;
 using Detective.Story;
 
 namespace Detective.Tests.Ai;

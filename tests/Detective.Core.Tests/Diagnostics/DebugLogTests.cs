@@ -1,6 +1,6 @@
-using Detective.Runtime;
+using Detective.Diagnostics;
 
-namespace Detective.Tests.Runtime;
+namespace Detective.Tests.Diagnostics;
 
 public sealed class DebugLogTests : IDisposable
 {

@@ -1,5 +1,6 @@
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
+using Detective.Ui.Notifications;
 using static Detective.Tests.Engine.EngineFixture;
 
 namespace Detective.Tests.Engine;

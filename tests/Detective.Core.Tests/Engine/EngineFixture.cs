@@ -1,6 +1,7 @@
 using Detective.Ai;
+using Detective.Diagnostics;
 using Detective.Engine;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Story;
 
 namespace Detective.Tests.Engine;

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
+using Detective.Diagnostics;
 using Detective.Engine;
-using Detective.Runtime;
 
 namespace Detective.Tests.Engine;
 

@@ -1,4 +1,7 @@
-using Detective.Runtime;
+using Detective.Diagnostics;
+using Detective.Hosting;
+using Detective.Storage;
+using Detective.Ui;
 
 namespace Detective.Tests.Engine;
 

@@ -1,9 +1,14 @@
 using Detective.Ai;
+using Detective.Diagnostics;
 using Detective.Engine;
 using Detective.Flow;
+using Detective.Hosting;
+using Detective.Platform;
 using Detective.Presentation;
-using Detective.Runtime;
+using Detective.Storage;
 using Detective.Story;
+using Detective.Ui;
+using Detective.Ui.Notifications;
 
 namespace Detective.Tests.Flow;
 

@@ -1,6 +1,7 @@
+using Detective.Diagnostics;
 using Detective.Flow;
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 using static Detective.Tests.Engine.EngineFixture;
 
 namespace Detective.Tests.Flow;

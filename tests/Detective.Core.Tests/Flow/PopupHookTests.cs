@@ -1,5 +1,5 @@
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Ui;
 using static Detective.Tests.Engine.EngineFixture;
 
 namespace Detective.Tests.Flow;

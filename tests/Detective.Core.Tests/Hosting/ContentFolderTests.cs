@@ -1,6 +1,6 @@
-using Detective.Runtime;
+using Detective.Hosting;
 
-namespace Detective.Tests.Runtime;
+namespace Detective.Tests.Hosting;
 
 public sealed class ContentFolderTests : IDisposable
 {

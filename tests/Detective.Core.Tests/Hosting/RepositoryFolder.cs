@@ -1,4 +1,4 @@
-namespace Detective.Tests.Runtime;
+namespace Detective.Tests.Hosting;
 
 /// <summary>The checkout the tests were built from, found above the test binaries.</summary>
 internal static class RepositoryFolder

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Detective.Runtime;
+using Detective.Hosting;
 
-namespace Detective.Tests.Runtime;
+namespace Detective.Tests.Hosting;
 
 public sealed class SettingsLoaderTests : IDisposable
 {

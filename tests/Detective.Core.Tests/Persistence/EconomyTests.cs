@@ -1,5 +1,5 @@
+using Detective.Diagnostics;
 using Detective.Economy;
-using Detective.Runtime;
 using Detective.Story;
 
 namespace Detective.Tests.Persistence;

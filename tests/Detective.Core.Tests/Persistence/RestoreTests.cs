@@ -1,8 +1,8 @@
 using System.Numerics;
 using Detective.Flow;
 using Detective.Persistence;
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Tests.Persistence;
 

@@ -1,6 +1,9 @@
+using Detective.Diagnostics;
+using Detective.Hosting;
 using Detective.Persistence;
-using Detective.Runtime;
+using Detective.Storage;
 using Detective.Story;
+using Detective.Ui;
 using Microsoft.Data.Sqlite;
 
 namespace Detective.Tests.Persistence;

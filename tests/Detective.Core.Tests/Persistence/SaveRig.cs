@@ -1,6 +1,7 @@
 using Detective.Flow;
+using Detective.Hosting;
 using Detective.Persistence;
-using Detective.Runtime;
+using Detective.Storage;
 using Detective.Story;
 using Detective.Tests.Flow;
 

@@ -1,5 +1,6 @@
 using Detective.Plane;
-using Detective.Runtime;
+using Detective.Storage;
+using Detective.Ui;
 
 namespace Detective.Tests.Plane;
 

@@ -1,8 +1,8 @@
 using Detective.Flow;
 using Detective.Plane;
-using Detective.Runtime;
 using Detective.Screens;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Tests.Plane;
 

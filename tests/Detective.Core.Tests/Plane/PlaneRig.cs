@@ -1,11 +1,16 @@
 using Detective.Ai;
+using Detective.Diagnostics;
 using Detective.Engine;
 using Detective.Flow;
+using Detective.Hosting;
 using Detective.Plane;
+using Detective.Platform;
 using Detective.Presentation;
-using Detective.Runtime;
+using Detective.Storage;
 using Detective.Story;
 using Detective.Tests.Flow;
+using Detective.Ui;
+using Detective.Ui.Notifications;
 
 namespace Detective.Tests.Plane;
 

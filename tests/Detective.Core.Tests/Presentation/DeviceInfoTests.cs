@@ -1,5 +1,5 @@
+using Detective.Platform;
 using Detective.Presentation;
-using Detective.Runtime;
 
 namespace Detective.Tests.Presentation;
 

@@ -64,7 +64,7 @@ public sealed class HudPulseTests : IDisposable
         }
 
         Assert.Equal(low, hud.IsEnergyLow);
-        Assert.Equal(low, hud.EnergyText.Color != Detective.Runtime.Rgba.White);
+        Assert.Equal(low, hud.EnergyText.Color != Detective.Ui.Rgba.White);
         Assert.Equal(low, scales.Any(s => s != 1f));
 
         _rig.Game.EnergyManager.SetEnergy(25);

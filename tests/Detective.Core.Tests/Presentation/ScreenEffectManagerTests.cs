@@ -1,7 +1,7 @@
 using Detective.Presentation;
-using Detective.Runtime;
 using Detective.Story;
 using Detective.Tests.Runtime;
+using Detective.Ui;
 
 namespace Detective.Tests.Presentation;
 

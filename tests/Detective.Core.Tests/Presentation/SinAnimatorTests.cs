@@ -1,7 +1,7 @@
 using System.Numerics;
 using Detective.Presentation;
-using Detective.Runtime;
 using Detective.Tests.Runtime;
+using Detective.Ui;
 
 namespace Detective.Tests.Presentation;
 

@@ -1,6 +1,6 @@
 using Detective.Engine;
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Tests.Progression;
 

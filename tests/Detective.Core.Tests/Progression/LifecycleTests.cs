@@ -1,5 +1,5 @@
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 using static Detective.Tests.Progression.ProgressionRig;
 
 namespace Detective.Tests.Progression;

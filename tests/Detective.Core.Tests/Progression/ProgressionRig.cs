@@ -1,12 +1,17 @@
 using Detective.Ai;
+using Detective.Diagnostics;
 using Detective.Economy;
 using Detective.Engine;
 using Detective.Flow;
+using Detective.Hosting;
+using Detective.Platform;
 using Detective.Presentation;
-using Detective.Runtime;
+using Detective.Storage;
 using Detective.Story;
 using Detective.Tests.Engine;
 using Detective.Tests.Flow;
+using Detective.Ui;
+using Detective.Ui.Notifications;
 
 namespace Detective.Tests.Progression;
 

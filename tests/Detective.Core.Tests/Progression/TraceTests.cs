@@ -1,4 +1,4 @@
-using Detective.Runtime;
+using Detective.Diagnostics;
 using Detective.Story;
 using static Detective.Tests.Progression.ProgressionRig;
 

@@ -1,8 +1,10 @@
 using Detective.Ai;
-using Detective.Runtime;
+using Detective.Diagnostics;
 using Detective.Screens;
+using Detective.Storage;
 using Detective.Story;
 using Detective.Tests.Ai;
+using Detective.Ui;
 
 namespace Detective.Tests.Reliability;
 

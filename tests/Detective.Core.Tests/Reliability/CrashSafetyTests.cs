@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Text;
+using Detective.Hosting;
 using Detective.Persistence;
-using Detective.Runtime;
+using Detective.Storage;
+using Detective.Tests.Hosting;
 using Detective.Tests.Runtime;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;

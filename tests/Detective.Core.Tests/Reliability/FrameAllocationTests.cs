@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Detective.Runtime;
 using Detective.Tests.Runtime;
+using Detective.Ui;
 
 namespace Detective.Tests.Reliability;
 

@@ -1,4 +1,5 @@
-using Detective.Runtime;
+using Detective.Hosting;
+using Detective.Storage;
 
 namespace Detective.Tests.Reliability;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Detective.Runtime;
 using Detective.Scripting;
+using Detective.Ui;
 
 namespace Detective.Tests.Reliability;
 

@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using Detective.Cli;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Story;
 using Detective.Tests.Runtime;
+using Detective.Ui;
 
 namespace Detective.Tests.Reliability;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Detective.Cli;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Story;
 using Xunit.Abstractions;
 

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Story;
+using Detective.Ui;
 using Xunit.Abstractions;
 
 namespace Detective.Tests.Reliability;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Detective.Ai;
-using Detective.Runtime;
+using Detective.Diagnostics;
+using Detective.Hosting;
 using Detective.Story;
 using Detective.Tests.Ai;
 

@@ -1,11 +1,14 @@
 using System.Text.Json;
 using Detective.Ai;
 using Detective.Cli;
+using Detective.Diagnostics;
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Screens;
 using Detective.Scripting;
+using Detective.Storage;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Tests.Reliability;
 

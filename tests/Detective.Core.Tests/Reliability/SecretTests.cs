@@ -1,5 +1,5 @@
 using System.Text;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Tests.Ai;
 using Microsoft.Data.Sqlite;
 

@@ -1,8 +1,10 @@
 using System.Text.RegularExpressions;
 using Detective.Cli;
+using Detective.Diagnostics;
 using Detective.Economy;
+using Detective.Hosting;
 using Detective.Persistence;
-using Detective.Runtime;
+using Detective.Storage;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 

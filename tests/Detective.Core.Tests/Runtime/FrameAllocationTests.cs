@@ -1,9 +1,13 @@
 using System.Collections;
+using Detective.Diagnostics;
 using Detective.Flow;
+using Detective.Hosting;
 using Detective.Plane;
 using Detective.Runtime;
+using Detective.Storage;
 using Detective.Story;
 using Detective.Tests.Plane;
+using Detective.Ui;
 
 namespace Detective.Tests.Runtime;
 

@@ -1,3 +1,4 @@
+using Detective.Diagnostics;
 using Detective.Runtime;
 
 namespace Detective.Tests.Runtime;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Detective.Runtime;
+using Detective.Ui;
 
 namespace Detective.Tests.Runtime;
 

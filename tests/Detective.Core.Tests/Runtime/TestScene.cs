@@ -1,4 +1,8 @@
+using Detective.Diagnostics;
+using Detective.Hosting;
 using Detective.Runtime;
+using Detective.Storage;
+using Detective.Ui;
 
 namespace Detective.Tests.Runtime;
 

@@ -1,8 +1,8 @@
 using Detective.Engine;
 using Detective.Flow;
-using Detective.Runtime;
 using Detective.Screens;
 using Detective.Story;
+using Detective.Ui;
 using static Detective.Tests.Progression.ProgressionRig;
 using static Detective.Tests.Screens.ChatRig;
 

@@ -1,9 +1,9 @@
 using Detective.Engine;
 using Detective.Flow;
-using Detective.Runtime;
 using Detective.Screens;
 using Detective.Story;
 using Detective.Tests.Progression;
+using Detective.Ui;
 
 namespace Detective.Tests.Screens;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Detective.Runtime;
 using Detective.Screens;
 using Detective.Story;
 using Detective.Tests.Runtime;
+using Detective.Ui;
 
 namespace Detective.Tests.Screens;
 

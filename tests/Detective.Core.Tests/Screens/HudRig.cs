@@ -1,9 +1,10 @@
 using Detective.Engine;
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Screens;
 using Detective.Story;
 using Detective.Tests.Flow;
+using Detective.Ui;
 using static Detective.Tests.Engine.EngineFixture;
 
 namespace Detective.Tests.Screens;

@@ -1,7 +1,7 @@
-using Detective.Runtime;
 using Detective.Screens;
 using Detective.Story;
 using Detective.Tests.Flow;
+using Detective.Ui;
 using static Detective.Tests.Progression.ProgressionRig;
 using static Detective.Tests.Screens.ChatRig;
 

@@ -1,6 +1,6 @@
-using Detective.Runtime;
 using Detective.Screens;
 using Detective.Story;
+using Detective.Ui;
 using static Detective.Tests.Engine.EngineFixture;
 using static Detective.Tests.Screens.HudRig;
 

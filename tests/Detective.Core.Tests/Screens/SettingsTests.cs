@@ -1,6 +1,7 @@
 using Detective.Flow;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Screens;
+using Detective.Ui;
 using static Detective.Tests.Engine.EngineFixture;
 using static Detective.Tests.Screens.HudRig;
 

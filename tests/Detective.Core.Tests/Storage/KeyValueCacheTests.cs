@@ -1,6 +1,6 @@
-using Detective.Runtime;
+using Detective.Storage;
 
-namespace Detective.Tests.Runtime;
+namespace Detective.Tests.Storage;
 
 public sealed class KeyValueCacheTests
 {

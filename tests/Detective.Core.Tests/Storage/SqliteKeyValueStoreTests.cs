@@ -1,7 +1,7 @@
-using Detective.Runtime;
+using Detective.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Detective.Tests.Runtime;
+namespace Detective.Tests.Storage;
 
 public sealed class SqliteKeyValueStoreTests : IDisposable
 {

@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using Detective.Engine;
-using Detective.Runtime;
+using Detective.Hosting;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Tests.Story;
 

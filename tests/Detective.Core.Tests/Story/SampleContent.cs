@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Detective.Runtime;
+using Detective.Hosting;
+using Detective.Ui;
 
 namespace Detective.Tests.Story;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using Detective.Ai;
-using Detective.Runtime;
 using Detective.Story;
+using Detective.Ui;
 
 namespace Detective.Tests.Story;
 

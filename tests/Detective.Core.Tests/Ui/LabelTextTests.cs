@@ -1,6 +1,6 @@
-using Detective.Runtime;
+using Detective.Ui;
 
-namespace Detective.Tests.Runtime;
+namespace Detective.Tests.Ui;
 
 /// <summary>A label's text given as characters reads as the same text given as a string, and tells its changes by version.</summary>
 public sealed class LabelTextTests

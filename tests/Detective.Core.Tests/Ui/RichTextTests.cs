@@ -1,6 +1,7 @@
-using Detective.Runtime;
+using Detective.Diagnostics;
+using Detective.Ui;
 
-namespace Detective.Tests.Runtime;
+namespace Detective.Tests.Ui;
 
 public sealed class RichTextTests
 {

@@ -1,6 +1,7 @@
-using Detective.Runtime;
+using Detective.Tests.Runtime;
+using Detective.Ui;
 
-namespace Detective.Tests.Runtime;
+namespace Detective.Tests.Ui;
 
 public sealed class VideoPlayerTests : IDisposable
 {

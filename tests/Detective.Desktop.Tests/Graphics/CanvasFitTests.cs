@@ -1,4 +1,6 @@
-namespace Detective.Desktop.Tests;
+using Detective.Desktop.Graphics;
+
+namespace Detective.Desktop.Tests.Graphics;
 
 public sealed class CanvasFitTests
 {

@@ -1,8 +1,9 @@
 using System.Globalization;
+using Detective.Desktop.Text;
 using FontStashSharp;
 using FontStashSharp.RichText;
 
-namespace Detective.Desktop.Tests;
+namespace Detective.Desktop.Tests.Text;
 
 /// <summary>A line read from characters is laid out as Myra lays out the same text given as markup.</summary>
 public sealed class ColouredLineTests

@@ -1,7 +1,8 @@
+using Detective.Desktop.Text;
 using FontStashSharp.RichText;
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop.Tests;
+namespace Detective.Desktop.Tests.Text;
 
 public sealed class MyraMarkupTests
 {

@@ -1,6 +1,7 @@
+using Detective.Desktop.Views;
 using Microsoft.Xna.Framework;
 
-namespace Detective.Desktop.Tests;
+namespace Detective.Desktop.Tests.Views;
 
 public sealed class LayoutMathTests
 {

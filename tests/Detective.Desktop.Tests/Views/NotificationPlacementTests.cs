@@ -1,8 +1,9 @@
-using Detective.Runtime;
+using Detective.Desktop.Views;
+using Detective.Ui.Notifications;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D.UI;
 
-namespace Detective.Desktop.Tests;
+namespace Detective.Desktop.Tests.Views;
 
 public sealed class NotificationPlacementTests
 {

@@ -1,4 +1,6 @@
-namespace Detective.Runtime;
+using Detective.Ui;
+
+namespace Detective.Ui.Notifications;
 
 /// <summary>An entry of the notification table: how notifications of one kind look.</summary>
 public sealed class NotificationKind

@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui.Notifications;
 
 public enum NotificationPosition
 {

@@ -1,4 +1,6 @@
-namespace Detective.Runtime;
+using Detective.Ui;
+
+namespace Detective.Ui.Notifications;
 
 /// <summary>A notification waiting in the queue.</summary>
 public sealed record NotificationRequest(

@@ -1,6 +1,9 @@
 using System.Collections;
+using Detective.Diagnostics;
+using Detective.Runtime;
+using Detective.Ui;
 
-namespace Detective.Runtime;
+namespace Detective.Ui.Notifications;
 
 /// <summary>
 /// Short timed notifications from per-kind templates. With the queue on (the default) they show one

@@ -1,4 +1,6 @@
-namespace Detective.Runtime;
+using Detective.Ui;
+
+namespace Detective.Ui.Notifications;
 
 /// <summary>
 /// The shown notification: its labels, and how far it has animated in (0 hidden, 1 fully shown),

@@ -1,4 +1,6 @@
-namespace Detective.Runtime;
+using Detective.Ui;
+
+namespace Detective.Ui.Popups;
 
 /// <summary>Opens templates as popups over the UI and keeps the list of those open.</summary>
 public sealed class PopupService

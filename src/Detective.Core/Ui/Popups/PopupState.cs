@@ -1,4 +1,4 @@
-namespace Detective.Runtime;
+namespace Detective.Ui.Popups;
 
 public enum PopupState
 {

@@ -1,6 +1,8 @@
 using System.Collections;
+using Detective.Runtime;
+using Detective.Ui;
 
-namespace Detective.Runtime;
+namespace Detective.Ui.Popups;
 
 /// <summary>
 /// The window of a popup: grows in when opened, shrinks out when closed, and is destroyed a little

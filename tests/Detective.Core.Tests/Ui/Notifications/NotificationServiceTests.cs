@@ -1,6 +1,8 @@
-using Detective.Runtime;
+using Detective.Tests.Runtime;
+using Detective.Ui;
+using Detective.Ui.Notifications;
 
-namespace Detective.Tests.Runtime;
+namespace Detective.Tests.Ui.Notifications;
 
 public sealed class NotificationServiceTests : IDisposable
 {

@@ -1,6 +1,8 @@
-using Detective.Runtime;
+using Detective.Tests.Runtime;
+using Detective.Ui;
+using Detective.Ui.Popups;
 
-namespace Detective.Tests.Runtime;
+namespace Detective.Tests.Ui.Popups;
 
 public sealed class PopupServiceTests : IDisposable
 {
