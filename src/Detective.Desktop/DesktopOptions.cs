@@ -8,12 +8,14 @@ public sealed class DesktopOptions
     public const string Usage = """
         usage: detective-desktop [--content DIR] [--data DIR] [--offline] [--endpoint URL] [--model NAME] [--timeout SECONDS]
                                  [--script FILE] [--screenshot FILE] [--frames N] [--measure-fps SECONDS] [--window WxH] [--no-vsync]
+                                 [--verbose]
           --script FILE          play the script's commands first (adds: screenshot FILE); the window closes after it
           --screenshot FILE      save the window as PNG after --frames N drawn frames (1 if not given), then close
           --frames N             close after N drawn frames
           --measure-fps SECONDS  once the script (if any) has run, count drawn frames for that long, print "fps N", close
-          --window WxH           open the window at that size in pixels (540x960 if not given)
+          --window WxH           open the window at that size in pixels (if not given: 540x960, or smaller to fit the screen)
           --no-vsync             draw frames as fast as they come instead of waiting for the display's refresh
+          --verbose              echo the whole debug log to the console, not only its warnings and errors
         """;
 
     public string? ScriptPath { get; private init; }
@@ -31,6 +33,9 @@ public sealed class DesktopOptions
     /// <summary>Whether frames are drawn without waiting for the display's refresh (for measuring the frame rate).</summary>
     public bool NoVsync { get; private init; }
 
+    /// <summary>Whether every line of the debug log is echoed to the console; otherwise only warnings and errors are.</summary>
+    public bool Verbose { get; private init; }
+
     /// <summary>How many drawn frames the screenshot waits for, or the run lasts.</summary>
     public int? FrameTarget => Frames ?? (ScreenshotPath is null ? null : 1);
 
@@ -46,6 +51,7 @@ public sealed class DesktopOptions
         var help = false;
         (int, int)? window = null;
         var noVsync = false;
+        var verbose = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -68,6 +74,9 @@ public sealed class DesktopOptions
                 case "--no-vsync":
                     noVsync = true;
                     break;
+                case "--verbose":
+                    verbose = true;
+                    break;
                 case "-h" or "--help":
                     help = true;
                     break;
@@ -76,7 +85,7 @@ public sealed class DesktopOptions
             }
         }
 
-        return new DesktopOptions { ScriptPath = script, ScreenshotPath = screenshot, Frames = frames, MeasureFpsSeconds = measure, ShowHelp = help, WindowSize = window, NoVsync = noVsync };
+        return new DesktopOptions { ScriptPath = script, ScreenshotPath = screenshot, Frames = frames, MeasureFpsSeconds = measure, ShowHelp = help, WindowSize = window, NoVsync = noVsync, Verbose = verbose };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

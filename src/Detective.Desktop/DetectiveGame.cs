@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Detective.Desktop.Effects;
 using Detective.Desktop.Graphics;
+using Detective.Desktop.Platform;
 using Detective.Desktop.Text;
 using Detective.Desktop.Views;
 using Detective.Diagnostics;
@@ -21,9 +22,6 @@ namespace Detective.Desktop;
 /// <summary>The game window: ticks the game, mirrors its nodes into Myra widgets on the scaled canvas, and serves the script, screenshot and frame-rate options.</summary>
 public sealed class DetectiveGame : Game, IScriptHost
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
-
     private readonly Task<GameApplication> _startup;
     private readonly StylesheetLoader _stylesheet;
     private readonly DesktopOptions _options;
@@ -52,6 +50,9 @@ public sealed class DetectiveGame : Game, IScriptHost
     public DetectiveGame(Task<GameApplication> startup, StylesheetLoader stylesheet, DesktopOptions options, IReadOnlyList<string>? script)
     {
         _startup = startup;
+
+        // SDL falls back to drawing off screen when it reaches no display, and the window would wait unseen for ever.
+        DisplayCheck.ThrowUnlessShown();
         _stylesheet = stylesheet;
         _options = options;
         _script = script;
@@ -61,10 +62,11 @@ public sealed class DetectiveGame : Game, IScriptHost
         // draws the cached frame's texture (kept in the window's byte order) on its fast path; that drawing is most
         // of a frame's cost there. The frame covers the whole window every time, so leaving a render target need
         // not clear the window.
+        var (width, height) = options.WindowSize ?? StartingWindowSize.ForScreenOf(Window.Handle);
         var graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowSize?.Width ?? DefaultWidth,
-            PreferredBackBufferHeight = options.WindowSize?.Height ?? DefaultHeight,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = !options.NoVsync,
             PreferredDepthStencilFormat = DepthFormat.None,
         };

@@ -1,6 +1,7 @@
 using Detective.Desktop.Audio;
 using Detective.Desktop.Platform;
 using Detective.Desktop.Text;
+using Detective.Diagnostics;
 using Detective.Flow;
 using Detective.Hosting;
 using Detective.Storage;
@@ -43,6 +44,13 @@ public static class Program
             return 0;
         }
 
+        if (DisplayCheck.MissingDisplay(Environment.GetEnvironmentVariable) is { } missing)
+        {
+            Console.Error.WriteLine($"detective-desktop: {missing}");
+            return ExitStartFailed;
+        }
+
+        SoundCard.SilenceWhenAbsent();
         var audio = new MonoGameAudioOutput();
         var clipboard = new SdlClipboard();
 
@@ -55,7 +63,7 @@ public static class Program
         _ = Task.Run(FontLibrary.PrepareStyleTypes);
         var startup = Task.Run(() =>
         {
-            var services = HostBootstrap.Create(hostOptions, Console.Error, audio, clipboard);
+            var services = HostBootstrap.Create(hostOptions, Console.Error, audio, clipboard, echoLevel: options.Verbose ? LogLevel.Information : LogLevel.Warning);
 
             // Both need the log and the content folder, which the bootstrap makes from the options.
             audio.Attach(services.Content, services.Log);
@@ -84,6 +92,12 @@ public static class Program
             }
 
             return game.ExitCode;
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"detective-desktop: {e.Message}");
+            reported = true;
+            return ExitStartFailed;
         }
         finally
         {

@@ -5,7 +5,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void Reads_every_option()
     {
-        var options = DesktopOptions.Parse(["--script", "s.txt", "--screenshot", "shot.png", "--frames", "30", "--measure-fps", "2.5", "--window", "1280x720", "--no-vsync"]);
+        var options = DesktopOptions.Parse(["--script", "s.txt", "--screenshot", "shot.png", "--frames", "30", "--measure-fps", "2.5", "--window", "1280x720", "--no-vsync", "--verbose"]);
 
         Assert.Equal("s.txt", options.ScriptPath);
         Assert.Equal("shot.png", options.ScreenshotPath);
@@ -14,6 +14,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal((1280, 720), options.WindowSize);
         Assert.True(options.RunsToCompletion);
         Assert.True(options.NoVsync);
+        Assert.True(options.Verbose);
     }
 
     [Fact]

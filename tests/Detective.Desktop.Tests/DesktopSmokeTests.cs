@@ -29,6 +29,10 @@ public sealed class DesktopSmokeTests : IDisposable
         AssertDrawnFrame(shot);
         Assert.True(File.Exists(Path.Combine(DataFolder, "save.db")), "the game should keep its saves in the given data folder");
 
+        // The log's ordinary lines stay in its file; the console is for warnings and errors.
+        Assert.DoesNotContain("[INFO]", errors);
+        Assert.Contains("[INFO] Screenshot written", File.ReadAllText(Path.Combine(DataFolder, "detective.log")));
+
         // Left in the driver's own byte order, the frame's texture costs a software renderer a conversion of every pixel each frame.
         Assert.DoesNotContain("keeps the driver's own layout", File.ReadAllText(Path.Combine(DataFolder, "detective.log")));
     }
@@ -166,6 +170,35 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(exit == 1, $"exit {exit}: {errors}");
         Assert.Contains("detective-desktop:", errors);
         Assert.Contains(message, errors);
+    }
+
+    // SDL would otherwise draw off screen, unseen, for ever.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":7391")]
+    public async Task Without_a_display_the_window_says_so_and_exits_1(string? display)
+    {
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null };
+
+        var (exit, _, errors) = await DesktopProcess.RunBareAsync(environment, TimeSpan.FromSeconds(30), "--data", DataFolder);
+
+        Assert.True(exit == 1, $"exit {exit}: {errors}");
+        Assert.Contains("detective-desktop: no display found", errors);
+    }
+
+    [SkippableTheory]
+    [InlineData("1366x768", 405, 720)]
+    [InlineData("1280x1024", 540, 960)]
+    public async Task The_window_starts_at_a_size_that_fits_its_screen(string screen, int width, int height)
+    {
+        Skip.IfNot(DesktopProcess.HasXvfb, "the screen's size can be chosen only under xvfb-run");
+        var shot = Path.Combine(_folder, "shot.png");
+
+        var (exit, _, errors) = await DesktopProcess.RunOnScreenAsync(screen, "--screenshot", shot, "--data", DataFolder);
+
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+        var image = PngImage.Read(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
     }
 
     // These end before a window opens, so they need no display.

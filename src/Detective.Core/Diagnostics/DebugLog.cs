@@ -34,6 +34,7 @@ public sealed class DebugLog : IDebugLog, IDisposable
     private readonly Lock _fileGate = new();
     private readonly FileStream _file;
     private readonly TextWriter? _echo;
+    private readonly LogLevel _echoLevel;
     private readonly Timer _flushTimer;
 
     // Longest first, so a secret that contains another is masked whole.
@@ -59,6 +60,12 @@ public sealed class DebugLog : IDebugLog, IDisposable
 
     /// <summary>Logs to <paramref name="filePath"/> and to <paramref name="echo"/>; null echoes nowhere.</summary>
     public DebugLog(string filePath, TextWriter? echo)
+        : this(filePath, echo, LogLevel.Information)
+    {
+    }
+
+    /// <summary>Logs every line to <paramref name="filePath"/>, and those at <paramref name="echoLevel"/> or above to <paramref name="echo"/>.</summary>
+    public DebugLog(string filePath, TextWriter? echo, LogLevel echoLevel)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         FilePath = Path.GetFullPath(filePath);
@@ -71,6 +78,7 @@ public sealed class DebugLog : IDebugLog, IDisposable
         // Others may read the log while the game runs. Lines are gathered here, so the stream need not buffer.
         _file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         _echo = echo;
+        _echoLevel = echoLevel;
         _flushTimer = new Timer(static state => ((DebugLog)state!).Flush(), this, Timeout.Infinite, Timeout.Infinite);
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
@@ -216,7 +224,10 @@ public sealed class DebugLog : IDebugLog, IDisposable
                 }
             }
 
-            _echo?.WriteLine(line);
+            if (level >= _echoLevel)
+            {
+                _echo?.WriteLine(line);
+            }
         }
 
         if (writeNow)

@@ -20,13 +20,15 @@ public static class HostBootstrap
     /// <summary>
     /// Creates the data folder, opens the log and the save store, and reads the settings.
     /// The host may pass its own audio, clipboard and device services; the rest take their defaults.
+    /// The log file gets every line; <paramref name="errorWriter"/> those at <paramref name="echoLevel"/> or above.
     /// </summary>
     public static PlatformServices Create(
         HostOptions options,
         TextWriter? errorWriter,
         IAudioOutput? audio = null,
         IClipboard? clipboard = null,
-        IDeviceInfo? device = null)
+        IDeviceInfo? device = null,
+        LogLevel echoLevel = LogLevel.Information)
     {
         var contentFolder = options.ResolveContentFolder();
         if (!Directory.Exists(contentFolder))
@@ -36,7 +38,7 @@ public static class HostBootstrap
 
         var dataFolder = options.ResolveDataFolder();
         Directory.CreateDirectory(dataFolder);
-        var log = new DebugLog(Path.Combine(dataFolder, LogFileName), errorWriter);
+        var log = new DebugLog(Path.Combine(dataFolder, LogFileName), errorWriter, echoLevel);
         GameSettings settings;
         try
         {

@@ -28,6 +28,13 @@ internal static class SdlNative
     [DllImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver")]
     public static extern IntPtr GetCurrentVideoDriver();
 
+    [DllImport(Library, EntryPoint = "SDL_GetWindowDisplayIndex")]
+    public static extern int GetWindowDisplayIndex(IntPtr window);
+
+    /// <summary>The part of display <paramref name="index"/> that windows may use: without task bars and docks.</summary>
+    [DllImport(Library, EntryPoint = "SDL_GetDisplayUsableBounds")]
+    public static extern int GetDisplayUsableBounds(int index, out SdlRect bounds);
+
     /// <summary>The address of an OpenGL function in the current context, by its zero-ended name; zero when the driver lacks it.</summary>
     [DllImport(Library, EntryPoint = "SDL_GL_GetProcAddress")]
     public static extern unsafe IntPtr GetGlProcAddress(byte* name);

@@ -44,6 +44,24 @@ public sealed class DebugLogTests : IDisposable
     }
 
     [Fact]
+    public void An_echo_from_warnings_up_leaves_ordinary_lines_to_the_file()
+    {
+        var echo = new StringWriter();
+        using (var log = new DebugLog(LogPath, echo, LogLevel.Warning))
+        {
+            log.Log("ordinary");
+            log.LogWarning("odd");
+            log.LogError("broken");
+        }
+
+        Assert.Equal(3, File.ReadAllLines(LogPath).Length);
+        Assert.Collection(
+            echo.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries),
+            line => Assert.EndsWith("[WARN] odd", line),
+            line => Assert.EndsWith("[ERROR] broken", line));
+    }
+
+    [Fact]
     public void Registered_secrets_reach_neither_the_file_nor_the_echo()
     {
         var echo = new StringWriter();
