@@ -410,6 +410,9 @@ public sealed class GameManager : Component
         popup.Description.Text = desc;
         popup.TopBarTittle.Text = barTittle;
         popup.Avatar.Picture = avatar;
+
+        // An empty picture would leave a blank square above the texts.
+        popup.Avatar.SetActive(!string.IsNullOrEmpty(avatar));
         popup.OkButtonText.Text = okText;
         var line = $"{tittle} | {barTittle} | {desc} | {name}";
         if (!string.IsNullOrEmpty(sprite))

@@ -11,6 +11,12 @@ public static class PopupTemplates
     public static readonly Rgba BarColor = new(0.35f, 0.12f, 0.09f);
     public static readonly Rgba OkColor = new(0.2f, 0.45f, 0.3f);
 
+    /// <summary>Buttons that delete what cannot be had back.</summary>
+    public static readonly Rgba DestructiveColor = new(0.7f, 0.13f, 0.12f);
+
+    /// <summary>Buttons that leave things as they were.</summary>
+    public static readonly Rgba CancelColor = new(0.3f, 0.3f, 0.36f);
+
     private const float Width = 880f;
 
     public static Node GenericPopup()
@@ -28,7 +34,10 @@ public static class PopupTemplates
         var icon = amountGroup.Add(new Image("Icon") { Size = new(72, 72) });
         var amount = amountGroup.Add(new Label("Amount") { FontSize = 52, Bold = true, Wrap = false });
         amountGroup.SetActive(false);
-        var ok = body.Add(new Button("OkButton") { Size = new(360, 120), HorizontalAlign = Align.Center, Background = OkColor });
+        var buttons = body.Add(new Node("Buttons") { Layout = LayoutKind.Horizontal, Spacing = 40, HorizontalAlign = Align.Center });
+        var cancel = buttons.Add(new Button("CancelButton", "Cancel") { Size = new(320, 120), FontSize = 46, Background = CancelColor });
+        cancel.SetActive(false);
+        var ok = buttons.Add(new Button("OkButton") { Size = new(320, 120), Background = OkColor });
         var okText = ok.Add(new Label("OkButtonText", "Ok") { FontSize = 46, TextAlign = TextAlign.Center, VerticalAlign = Align.Center });
         var popup = window.AddComponent<PopupWindow>();
         close.Clicked += popup.Close;
@@ -41,6 +50,7 @@ public static class PopupTemplates
             OkButtonText = okText,
             Avatar = avatar,
             OkButton = ok,
+            CancelButton = cancel,
             Icon = icon,
             Amount = amount,
             AmountBg = amountGroup,
@@ -64,7 +74,7 @@ public static class PopupTemplates
             TextAlign = TextAlign.Center,
         });
         var buttons = body.Add(new Node("Buttons") { Layout = LayoutKind.Horizontal, Spacing = 40, HorizontalAlign = Align.Center });
-        var later = buttons.Add(new Button("LaterButton", "Later") { Size = new(300, 120), Background = new Rgba(0.3f, 0.3f, 0.36f) });
+        var later = buttons.Add(new Button("LaterButton", "Later") { Size = new(300, 120), Background = CancelColor });
         var rest = buttons.Add(new Button("RestButton", "Rest") { Size = new(300, 120), Background = OkColor });
         var popup = window.AddComponent<PopupWindow>();
         later.Clicked += popup.Close;

@@ -78,7 +78,7 @@ public sealed class UISettings : Component
         var characters = body.Add(new Node("Characters") { Layout = LayoutKind.Grid, GridColumns = 3, Spacing = 20 });
 
         body.Add(Heading("SavedGameHeading", "Saved game"));
-        var clear = body.Add(new Button("ClearSavedGame", "Clear saved game") { Size = new(460, 110), Background = ScreenStyle.Accent });
+        var clear = body.Add(new Button("ClearSavedGame", "Clear saved game") { Size = new(460, 110), Background = PopupTemplates.DestructiveColor });
         body.Add(new Label("ClearNote", "Deletes every saved story, conversation and discovery, and starts the game over.") { FontSize = 32, Color = ScreenStyle.Muted });
 
         var screen = new UISettings
@@ -186,6 +186,7 @@ public sealed class UISettings : Component
             "Clear",
             null,
             0);
+        popup.MarkDestructive();
         popup.ActionMethod = () =>
         {
             Coordinator.CloseAllPopups();

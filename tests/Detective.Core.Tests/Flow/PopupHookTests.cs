@@ -20,7 +20,9 @@ public sealed class PopupHookTests : IDisposable
         Assert.Equal("Cheating detected", popup.Tittle.Text);
         Assert.Equal("Ok", popup.OkButtonText.Text);
         Assert.Null(popup.Avatar.Picture);
+        Assert.False(popup.Avatar.ActiveSelf);
         Assert.False(popup.AmountBg.ActiveSelf);
+        Assert.False(popup.CancelButton.ActiveSelf);
         Assert.Contains("[popup] Cheating detected | Please do not modify the save files | Please revert the save files to their original state. | Fail Login", _rig.Lines);
 
         Assert.True(popup.OkButton.Press());
@@ -42,6 +44,24 @@ public sealed class PopupHookTests : IDisposable
         _rig.Tick(0.5);
         Assert.True(popup.OkButton.Press());
         Assert.True(popup.Popup.IsOpenOrOpening);
+    }
+
+    [Fact]
+    public void A_confirmation_offers_cancel_which_closes_it_without_the_action()
+    {
+        var confirmed = 0;
+        var popup = _rig.Manager.OpenGenericPopUp("Ada", "Hire", "Hire", "Hire Ada?", "art/ada.png", "Ok", null, 0);
+        Assert.False(popup.CancelButton.ActiveSelf);
+        Assert.True(popup.Avatar.ActiveSelf);
+        popup.ActionMethod = () => confirmed++;
+        _rig.Tick(0.5);
+
+        Assert.True(popup.CancelButton.ActiveInHierarchy);
+        Assert.True(popup.CancelButton.Press());
+
+        Assert.Equal(0, confirmed);
+        Assert.False(popup.Popup.IsOpenOrOpening);
+        Assert.True(_rig.Hud.Shown);
     }
 
     [Fact]

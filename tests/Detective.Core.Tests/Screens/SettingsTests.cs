@@ -97,7 +97,17 @@ public sealed class SettingsTests : IDisposable
         var confirm = _rig.Scene.Popups.TopPopup!.Node.GetComponent<UIGenericPopUp>()!;
         Assert.Equal("Clear saved game?", confirm.Tittle.Text);
         Assert.True(_rig.Scene.Services.Store.HasKey("Office_Opened"));
+        Assert.Equal(PopupTemplates.DestructiveColor, settings.ClearButton.Background);
+        Assert.Equal(PopupTemplates.DestructiveColor, confirm.OkButton.Background);
+        Assert.False(confirm.Avatar.ActiveSelf);
 
+        // Cancel leaves everything as it was; asked again, OK clears.
+        Assert.True(confirm.CancelButton.Press());
+        _rig.Settle();
+        Assert.True(_rig.Scene.Services.Store.HasKey("Office_Opened"));
+        Assert.True(settings.ClearButton.Press());
+        _rig.Settle();
+        confirm = _rig.Scene.Popups.TopPopup!.Node.GetComponent<UIGenericPopUp>()!;
         Assert.True(confirm.OkButton.Press());
         _rig.Settle();
 
