@@ -46,6 +46,12 @@ public sealed class CurrencyManager
 
     public string GetSprite(string n) => Find(n)?.Sprite ?? "";
 
+    /// <summary>How much of currency <paramref name="n"/> the player holds; 0 for an unknown currency.</summary>
+    public int AmountOf(string n) => Find(n)?.Amount ?? 0;
+
+    /// <summary>The player's holding as a line under a price, so an offer tells what is left to spend.</summary>
+    public string HoldingLine(string n) => string.Create(CultureInfo.InvariantCulture, $"You have {AmountOf(n)} {n}.");
+
     /// <summary>Whether the player holds at least <paramref name="amount"/> of currency <paramref name="n"/>; an unknown currency affords nothing.</summary>
     public bool CanAfford(string n, int amount) => Find(n) is { } currency && currency.Amount >= amount;
 

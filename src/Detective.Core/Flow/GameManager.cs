@@ -414,7 +414,8 @@ public sealed class GameManager : Component
         // An empty picture would leave a blank square above the texts.
         popup.Avatar.SetActive(!string.IsNullOrEmpty(avatar));
         popup.OkButtonText.Text = okText;
-        var line = $"{tittle} | {barTittle} | {desc} | {name}";
+        // One transcript line per popup, whatever lines its text has.
+        var line = $"{tittle} | {barTittle} | {desc.ReplaceLineEndings(" ")} | {name}";
         if (!string.IsNullOrEmpty(sprite))
         {
             popup.Icon.Picture = sprite;

@@ -149,7 +149,14 @@ public sealed class UIGameHud : Component, IGameHud
         ScenePicture.Picture = picture.Length > 0 ? picture : null;
         ScenePicture.SetActive(show && picture.Length > 0);
 
-        CurrencyButton.SetActive(false);
+        // A story that sells nothing has no use for a balance; one that does shows what the player holds of its currency.
+        var currency = coordinator.CurrentStory is { } current ? StoryCurrencies.FirstUsed(current) : null;
+        if (currency is not null && show)
+        {
+            ShowCurrency(currency, coordinator.CurrencyManager.AmountOf(currency));
+        }
+
+        CurrencyButton.SetActive(show && currency is not null);
         _shown = show;
         HudAvatar.Toggle(show);
         EnergyButton.SetActive(show);
@@ -200,11 +207,21 @@ public sealed class UIGameHud : Component, IGameHud
         ShowEnergy(energy.Energy);
         energy.EnergyChanged += ShowEnergy;
         CurrencyText.Text = currencies.Currencies.Length > 0 ? Digits(currencies.Currencies[0].Amount) : "0";
-        currencies.AmountChanged += currency => CurrencyText.Text = Digits(currency.Amount);
+        currencies.AmountChanged += currency => ShowCurrency(currency.Name, currency.Amount);
     }
 
     /// <summary>Whether the energy counter shows its warning: few messages are left.</summary>
     public bool IsEnergyLow { get; private set; }
+
+    // The one label shows the currency that changed last, under that currency's name.
+    private void ShowCurrency(string name, int amount)
+    {
+        CurrencyText.Text = Digits(amount);
+        if (CurrencyButton.Find("Caption") is Label caption)
+        {
+            caption.Text = name;
+        }
+    }
 
     private void ShowEnergy(int value)
     {

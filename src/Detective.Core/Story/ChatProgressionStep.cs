@@ -521,12 +521,16 @@ public sealed class ChatProgressionStep
         var picture = bought.Sprite.Length > 0 ? bought.Sprite : null;
         if (currencies.CanAfford(PurchaseCurrency, PurchasePrice))
         {
-            currentPopUp = shop.OpenGenericPopUp(bought.Name, "Purchase", "Purchase", "Do you want to purchase: <#FF007F>" + bought.Name, picture, "Ok", currencies.GetSprite(PurchaseCurrency), PurchasePrice);
+            // The price shows beside the icon; the holding under the question, back in the text's own colour.
+            var question = "Do you want to purchase: <#FF007F>" + bought.Name + "\n<#FFFFFF>" + currencies.HoldingLine(PurchaseCurrency);
+            currentPopUp = shop.OpenGenericPopUp(bought.Name, "Purchase", "Purchase", question, picture, "Ok", currencies.GetSprite(PurchaseCurrency), PurchasePrice);
             currentPopUp.ActionMethod = Purchase;
         }
         else
         {
-            shop.OpenGenericPopUpSimple(bought.Name, "Not enough currency", "Not enough currency", "You do not have enough currency", picture, "Ok", null, 0);
+            // The same price beside the same icon as the offer, and what the player holds, so the shortfall is plain.
+            var refusal = "You do not have enough currency\n" + currencies.HoldingLine(PurchaseCurrency);
+            shop.OpenGenericPopUpSimple(bought.Name, "Not enough currency", "Not enough currency", refusal, picture, "Ok", currencies.GetSprite(PurchaseCurrency), PurchasePrice);
         }
     }
 

@@ -28,7 +28,7 @@ public sealed class PurchaseTests : IDisposable
         _offer.Execute("x", _rig["Ada"]);
 
         var popup = _offer.currentPopUp!;
-        Assert.Equal(("Key", "Purchase", "Purchase", "Do you want to purchase: <#FF007F>Key"), (popup.Name.Text, popup.Tittle.Text, popup.TopBarTittle.Text, popup.Description.Text));
+        Assert.Equal(("Key", "Purchase", "Purchase", "Do you want to purchase: <#FF007F>Key\n<#FFFFFF>You have 25 Coins."), (popup.Name.Text, popup.Tittle.Text, popup.TopBarTittle.Text, popup.Description.Text));
         Assert.Equal(("art/key.png", "art/coin.png", "25", "Ok"), (popup.Avatar.Picture, popup.Icon.Picture, popup.Amount.Text, popup.OkButtonText.Text));
         Assert.True(popup.AmountBg.ActiveSelf);
         _rig.Tick(0.5);
@@ -48,8 +48,12 @@ public sealed class PurchaseTests : IDisposable
         _offer.Execute("x", _rig["Ada"]);
 
         var popup = Assert.Single(_rig.Scene.Popups.ActivePopups).Node.GetComponent<UIGenericPopUp>()!;
-        Assert.Equal(("Key", "Not enough currency", "Not enough currency", "You do not have enough currency"), (popup.Name.Text, popup.Tittle.Text, popup.TopBarTittle.Text, popup.Description.Text));
-        Assert.False(popup.AmountBg.ActiveSelf);
+        Assert.Equal(("Key", "Not enough currency", "Not enough currency", "You do not have enough currency\nYou have 24 Coins."), (popup.Name.Text, popup.Tittle.Text, popup.TopBarTittle.Text, popup.Description.Text));
+
+        // The price beside the currency's icon, as on the offer.
+        Assert.True(popup.AmountBg.ActiveSelf);
+        Assert.Equal(("art/coin.png", "25"), (popup.Icon.Picture, popup.Amount.Text));
+        Assert.False(popup.CancelButton.ActiveSelf);
         Assert.Null(_offer.currentPopUp);
         _rig.Tick(0.5);
 

@@ -41,6 +41,33 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void The_balance_shows_only_for_a_story_that_sells_something_under_its_currency_name()
+    {
+        var town = StoryWith("Town", Entity("Ada"));
+        var shop = StoryWith("Shop", Entity("Grocer"));
+        shop.AllCharacters[0].Prompts[0].ChatProgressionSteps.Add(new ChatProgressionStep { PurchaseItem = true, PurchaseCurrency = "Shells", PurchasePrice = 2 });
+        _rig = new HudRig(town, shop);
+        var shells = new Currency { Name = "Shells", Amount = 4 };
+        _rig.Game.CurrencyManager.Currencies = [new Currency { Name = "Coins", Amount = 9 }, shells];
+        _rig.Game.CurrencyManager.Initialize();
+        var hud = _rig.Hud;
+
+        _rig.Game.SetStory(town, false);
+        hud.Toggle(true);
+        Assert.False(hud.CurrencyButton.ActiveSelf);
+
+        _rig.Game.SetStory(shop, false);
+        hud.Toggle(true);
+        Assert.True(hud.CurrencyButton.ActiveSelf);
+        Assert.Equal(("Shells", "4"), (((Label)hud.CurrencyButton.Find("Caption")!).Text, hud.CurrencyText.Text));
+
+        _rig.Game.CurrencyManager.Spend("Shells", 3);
+        Assert.Equal("1", hud.CurrencyText.Text);
+        hud.Toggle(false);
+        Assert.False(hud.CurrencyButton.ActiveSelf);
+    }
+
+    [Fact]
     public void Toggle_off_hides_every_button_and_the_avatar_but_leaves_dots_labels_and_counters()
     {
         var town = StoryWith("Town", Entity("Ada"), Place("Harbour", "Town"));
