@@ -99,6 +99,7 @@ public sealed class StoryManager : Component, INarrator
         }
 
         UiStory.Tittle.Text = step.Tittle;
+        UiStory.ShowPicture(PictureOf(step));
         if (ReplaceNextStoryWithText.Length > 0)
         {
             UiStory.Description.Text = ReplaceNextStoryWithText;
@@ -167,6 +168,17 @@ public sealed class StoryManager : Component, INarrator
     }
 
     protected internal override void Awake() => UiStory.Narrator = this;
+
+    // The step's own picture, else the story's, else its master story's, as the HUD shows between sequences.
+    private static string PictureOf(StoryStep step)
+    {
+        if (step.Image.Length > 0 || Coordinator.CurrentStory is not { } story)
+        {
+            return step.Image;
+        }
+
+        return story.Image.Length > 0 ? story.Image : story.GetMasterStory().Image;
+    }
 
     private void EndSequence()
     {

@@ -15,6 +15,9 @@ public sealed class StoryStep
     public string VideoClip = "";
     public string AudioClip = "";
 
+    /// <summary>A picture shown above the texts; when empty the story's own picture is shown.</summary>
+    public string Image = "";
+
     public StoryStep()
     {
     }
@@ -27,6 +30,7 @@ public sealed class StoryStep
         Tittle = other.Tittle;
         VideoClip = other.VideoClip;
         AudioClip = other.AudioClip;
+        Image = other.Image;
         Description = other.Description;
         ProgressionSteps = [.. other.ProgressionSteps.Select(s => new ChatProgressionStep(s))];
     }

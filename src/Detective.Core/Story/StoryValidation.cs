@@ -274,6 +274,7 @@ internal sealed class StoryValidation
             CheckSteps(at + ".ProgressionSteps", steps[i].ProgressionSteps, null);
             Media(at + ".VideoClip", steps[i].VideoClip, MediaKind.Video);
             Media(at + ".AudioClip", steps[i].AudioClip, MediaKind.Sound);
+            Media(at + ".Image", steps[i].Image, MediaKind.Picture);
         }
 
         if (_story.StartWithFirstStory && steps.Count == 0)

@@ -52,6 +52,7 @@ public sealed class NarrationTests : IDisposable
         Assert.False(_rig.Hud.Shown);
         Assert.True(Narrator.IsPlayingStory);
         Assert.Equal("Night", View.Tittle.Text);
+        Assert.False(View.Picture.ActiveSelf);
 
         _rig.Tick(1.9);
         Assert.False(View.NextButton.IsUsable);
@@ -152,6 +153,27 @@ public sealed class NarrationTests : IDisposable
         _rig.Tick(2.2);
         Assert.Equal("Open end", View.Tittle.Text);
         Assert.True(Narrator.IsPlayingStory);
+    }
+
+    [Fact]
+    public void Each_card_shows_its_own_picture_or_else_the_story_s_and_the_picture_fades_with_the_texts()
+    {
+        _story.Image = "art/hub.png";
+        _story.Story[1].Image = "art/library.png";
+        _rig.Manager.SetStory(_story, true);
+
+        Assert.Equal(("art/hub.png", true), (View.Picture.Picture, View.Picture.ActiveSelf));
+        _rig.Tick(1);
+        Assert.InRange(View.Picture.Color.A, 0.3f, 0.7f);
+        Assert.Equal(View.Tittle.Color.A, View.Picture.Color.A);
+
+        _rig.Tick(1.1);
+        Assert.True(View.NextButton.Press());
+        _rig.Tick(1);
+        Assert.Equal("art/hub.png", View.Picture.Picture);
+        Assert.InRange(View.Picture.Color.A, 0.3f, 0.7f);
+        _rig.Tick(3.1);
+        Assert.Equal(("Morning", "art/library.png", 1f), (View.Tittle.Text, View.Picture.Picture, View.Picture.Color.A));
     }
 
     [Fact]
