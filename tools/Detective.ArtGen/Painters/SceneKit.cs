@@ -73,6 +73,7 @@ public static class SceneKit
         }
     }
 
+    /// <summary>Rain over a whole outdoor frame.</summary>
     public static void Rain(Canvas canvas, Prng random, int drops, float width, float height, float slant, float phase)
     {
         for (var i = 0; i < drops; i++)
@@ -80,6 +81,18 @@ public static class SceneKit
             var x = random.Range(-20, width);
             var y = (random.Range(0, height) + phase) % height;
             canvas.Draw(new Capsule(x, y, x + slant, y + 14, 0.6f), Rgb.Hex("#aab8d0"), 0.35f);
+        }
+    }
+
+    /// <summary>Rain seen through a window: every streak stays inside the pane, so none falls on the room's wall.</summary>
+    public static void RainInWindow(Canvas canvas, Prng random, int drops, Box pane, float slant)
+    {
+        const float Streak = 14;
+        for (var i = 0; i < drops; i++)
+        {
+            var x = random.Range(pane.X0 + 2 + Math.Max(0, -slant), pane.X1 - 2 - Math.Max(0, slant));
+            var y = random.Range(pane.Y0 + 2, pane.Y1 - 2 - Streak);
+            canvas.Draw(new Capsule(x, y, x + slant, y + Streak, 0.6f), Rgb.Hex("#aab8d0"), 0.35f);
         }
     }
 

@@ -228,8 +228,9 @@ public static class ScenePainter
             canvas.Draw(Box.At(x, 16, 32, 100, 2), Rgb.Hex("#5a3a2a"), 0.6f);
         }
 
-        canvas.Draw(Box.At(150, 24, 78, 86, 2), Rgb.Hex("#141a2a"));
-        SceneKit.Rain(canvas, random, 30, S, 110, 4, 0);
+        var pane = Box.At(150, 24, 78, 86, 2);
+        canvas.Draw(pane, Rgb.Hex("#141a2a"));
+        SceneKit.RainInWindow(canvas, random, 14, pane, 4);
         canvas.Draw(new Box(150, 64, 228, 68), Rgb.Hex("#3a2418"));
         canvas.Draw(new Box(187, 24, 191, 110), Rgb.Hex("#3a2418"));
         canvas.Draw(Box.At(20, 112, 90, 90, 2), Rgb.Hex("#6a6058"));
@@ -389,8 +390,9 @@ public static class ScenePainter
     private static void Office(Canvas canvas, Prng random)
     {
         canvas.Fill(LinearGradient.Vertical(0, Rgb.Hex("#3a4a52"), 256, Rgb.Hex("#1a2226")));
-        canvas.Draw(Box.At(30, 30, 110, 90, 2), Rgb.Hex("#202c40"));
-        SceneKit.Rain(canvas, random, 24, 140, 120, 3, 0);
+        var pane = Box.At(30, 30, 110, 90, 2);
+        canvas.Draw(pane, Rgb.Hex("#202c40"));
+        SceneKit.RainInWindow(canvas, random, 18, pane, 3);
         canvas.Draw(new Box(84, 30, 88, 120), Rgb.Hex("#2a3438"));
         canvas.Draw(Box.At(20, 160, 216, 20, 3), Rgb.Hex("#5a3a26"));
         canvas.Draw(new Box(30, 180, 44, 256), Rgb.Hex("#3a2418"));
