@@ -91,6 +91,7 @@ public sealed class DetectiveGame : Game, IScriptHost
     {
         // A script runs between frames, so a second pass does what the next frame would: the layout that the
         // first pass's new widgets need (a list scrolled to its end measures them only then).
+        ApplyTextSize();
         _mirror.Sync();
         _mirror.Sync();
         _mirrorContext.TakeChanged();
@@ -179,6 +180,7 @@ public sealed class DetectiveGame : Game, IScriptHost
             RunScript();
         }
 
+        ApplyTextSize();
         _mirror.Sync();
         base.Update(gameTime);
     }
@@ -312,6 +314,18 @@ public sealed class DetectiveGame : Game, IScriptHost
         (_options.ScreenshotPath is null || _screenshotTaken)
         && (_options.FrameTarget is not { } frames || _framesDrawn >= frames)
         && (_options.MeasureFpsSeconds is null || _fpsMeasured);
+
+    // The settings screen changes the scene's text size; every text is measured and drawn anew at it.
+    private void ApplyTextSize()
+    {
+        var scale = _app.Scene.TextSize.Scale;
+        if (_fonts.Scale != scale)
+        {
+            _fonts.Scale = scale;
+            _mirror.RefreshAll();
+            _frameCache.Invalidate();
+        }
+    }
 
     private void FitCanvas()
     {

@@ -101,6 +101,11 @@ public sealed class GameApplication : IDisposable
             Services.Audio.MasterVolume = volume;
         }
 
+        if (userSettings is not null && SettingsWriter.ReadTextSize(userSettings) is { } textSize)
+        {
+            Scene.TextSize = textSize;
+        }
+
         // Prepared content is waited for only here, so that the screens above are built while the worker finishes.
         catalog ??= _content!.GetAwaiter().GetResult();
         Game = new GameManager

@@ -13,6 +13,9 @@ public static class SettingsWriter
     /// <summary>The user file's member for the master volume, 0 to 1; the loader does not read it, the game applies it at start.</summary>
     public const string MasterVolumeName = "MasterVolume";
 
+    /// <summary>The user file's member for the text size, a step's name ("Small", "Normal", "Large"); applied by the game at start, like the volume.</summary>
+    public const string TextSizeName = "TextSize";
+
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
@@ -55,6 +58,19 @@ public static class SettingsWriter
                 && volume is >= 0f and <= 1f
                 ? volume
                 : null;
+        }
+        catch (SettingsException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The text size the file holds, or null when it holds no step's name.</summary>
+    public static Ui.TextSize? ReadTextSize(string path)
+    {
+        try
+        {
+            return Ui.TextSize.Named(Text(Read(path), TextSizeName));
         }
         catch (SettingsException)
         {

@@ -9,7 +9,7 @@ using Detective.Ui;
 namespace Detective.Screens;
 
 /// <summary>
-/// The settings screen behind the HUD's settings button: the volume, the completion service (endpoint,
+/// The settings screen behind the HUD's settings button: the volume, the text size, the completion service (endpoint,
 /// model, API key), offline mode, the characters of the open story and clearing the saved game. It
 /// writes the user settings file only; the API key typed here is masked and never shown again.
 /// </summary>
@@ -20,6 +20,9 @@ public sealed class UISettings : Component
 
     public Slider Volume = null!;
     public Label VolumeText = null!;
+
+    /// <summary>One button per text size step, smallest first; the chosen one is highlighted.</summary>
+    public Button[] TextSizeButtons = [];
     public TextInput EndpointInput = null!;
     public TextInput ModelInput = null!;
     public TextInput ApiKeyInput = null!;
@@ -58,6 +61,11 @@ public sealed class UISettings : Component
         var volume = volumeRow.Add(new Slider("Volume", 0f, 1f) { Fill = 1, Size = new(0, 70), VerticalAlign = Align.Center });
         var volumeText = volumeRow.Add(new Label("VolumeText") { FontSize = 38, Bold = true, Wrap = false, Size = new(120, 0), TextAlign = TextAlign.Right, VerticalAlign = Align.Center });
 
+        body.Add(Heading("TextHeading", "Text"));
+        var sizeRow = body.Add(new Node("TextSizeRow") { Layout = LayoutKind.Horizontal, Spacing = 24 });
+        sizeRow.Add(new Label("TextSizeCaption", "Text size") { FontSize = 38, Wrap = false, VerticalAlign = Align.Center, Margin = new Thickness(0, 0, 16, 0) });
+        var sizeButtons = TextSize.Steps.Select(step => sizeRow.Add(new Button("TextSize" + step.Name, step.Name) { Size = new(220, 96), FontSize = 36, Background = ScreenStyle.Row })).ToArray();
+
         body.Add(Heading("ServiceHeading", "Answers"));
         body.Add(Caption("EndpointCaption", "Completion endpoint"));
         var endpoint = body.Add(new TextInput("Endpoint") { Size = new(0, 100), FontSize = 36, Placeholder = GameSettings.DefaultEndpoint });
@@ -85,6 +93,7 @@ public sealed class UISettings : Component
         {
             Volume = volume,
             VolumeText = volumeText,
+            TextSizeButtons = sizeButtons,
             EndpointInput = endpoint,
             ModelInput = model,
             ApiKeyInput = key,
@@ -194,6 +203,17 @@ public sealed class UISettings : Component
         };
     }
 
+    /// <summary>Draws every text at <paramref name="size"/> from now on, and keeps the choice in the user settings file.</summary>
+    public void ChooseTextSize(TextSize size)
+    {
+        Scene.TextSize = size;
+        ShowTextSize();
+        if (UserSettingsFile is not null && TryWrite(new Dictionary<string, JsonNode?> { [SettingsWriter.TextSizeName] = size.Name }))
+        {
+            Status($"Text size: {size.Name}.");
+        }
+    }
+
     /// <summary>Opens the editor for <paramref name="character"/>.</summary>
     public void OpenEditor(AICharacter character) => Scene.Popups.Open(() => AICharacterEditor.Template(character, Renamed));
 
@@ -229,6 +249,13 @@ public sealed class UISettings : Component
             ShowVolume();
         };
 
+        for (var i = 0; i < TextSizeButtons.Length && i < TextSize.Steps.Count; i++)
+        {
+            var size = TextSize.Steps[i];
+            TextSizeButtons[i].Clicked += () => ChooseTextSize(size);
+        }
+
+        ShowTextSize();
         SaveButton.Clicked += Save;
         ForgetKeyButton.Clicked += ForgetKey;
         ClearButton.Clicked += ConfirmClear;
@@ -293,6 +320,14 @@ public sealed class UISettings : Component
         KeyStatus.Text = _keySaved ? "A key is stored. It is never shown; type a new one to replace it." : "No key is stored.";
         ApiKeyInput.Placeholder = _keySaved ? "•••••••• (stored)" : "Paste your API key";
         ForgetKeyButton.SetActive(_keySaved);
+    }
+
+    private void ShowTextSize()
+    {
+        for (var i = 0; i < TextSizeButtons.Length && i < TextSize.Steps.Count; i++)
+        {
+            TextSizeButtons[i].Background = TextSize.Steps[i] == Scene.TextSize ? ScreenStyle.Accent : ScreenStyle.Row;
+        }
     }
 
     private void ShowVolume() => VolumeText.Text = ((int)MathF.Round(Volume.Value * 100)).ToString(CultureInfo.InvariantCulture) + "%";

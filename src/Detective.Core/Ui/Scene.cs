@@ -48,6 +48,9 @@ public sealed class Scene
 
     public Transcript Transcript { get; } = new();
 
+    /// <summary>The player's text size; the window draws every text at its designed size times this step's scale.</summary>
+    public TextSize TextSize { get; set; } = TextSize.Normal;
+
     /// <summary>Builds a template and attaches it under <paramref name="parent"/> (the screens layer by default).</summary>
     public Node Instantiate(NodeTemplate template, Node? parent = null)
     {

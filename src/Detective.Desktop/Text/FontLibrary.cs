@@ -32,6 +32,12 @@ public sealed class FontLibrary : IDisposable
 
     public bool HasFonts => _regular is not null;
 
+    /// <summary>The player's text size: every node's text is drawn at its size times this.</summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>The size a node's text of <paramref name="designSize"/> is drawn at.</summary>
+    public float Scaled(float designSize) => designSize * Scale;
+
     public static FontLibrary Load(ContentFolder content, IDebugLog log)
     {
         var regular = LoadSystem(content, RegularPath, log);

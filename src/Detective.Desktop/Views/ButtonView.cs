@@ -100,10 +100,11 @@ public sealed class ButtonView : NodeView
             Context.MarkChanged();
         }
 
-        if (_fontSize != node.FontSize)
+        var size = Context.Fonts.Scaled(node.FontSize);
+        if (_fontSize != size)
         {
-            _fontSize = node.FontSize;
-            if (Context.Fonts.Get(node.FontSize) is { } font)
+            _fontSize = size;
+            if (Context.Fonts.Get(size) is { } font)
             {
                 _caption.Font = font;
                 Context.MarkChanged();

@@ -44,10 +44,11 @@ public sealed class LabelView : NodeView
         var node = Label;
 
         // The font first, so a line drawn from the buffer is measured in the font it is drawn in.
-        if (_font != (node.FontSize, node.Bold))
+        var size = Context.Fonts.Scaled(node.FontSize);
+        if (_font != (size, node.Bold))
         {
-            _font = (node.FontSize, node.Bold);
-            if (Context.Fonts.Get(node.FontSize, node.Bold) is { } font)
+            _font = (size, node.Bold);
+            if (Context.Fonts.Get(size, node.Bold) is { } font)
             {
                 _label.Font = font;
                 Context.MarkChanged();

@@ -46,6 +46,17 @@ public sealed class NodeMirror
         }
     }
 
+    /// <summary>Brings every view up to date at the next pass, changed or not: what they draw with (the text size) has changed.</summary>
+    public void RefreshAll()
+    {
+        foreach (var view in _views.Values)
+        {
+            view.SyncedVersion = -1;
+        }
+
+        _context.MarkChanged();
+    }
+
     /// <summary>The widget showing <paramref name="node"/>, or null when it has none yet.</summary>
     public Myra.Graphics2D.UI.Widget? WidgetOf(Node node) => _views.TryGetValue(node, out var view) ? view.Outer : null;
 

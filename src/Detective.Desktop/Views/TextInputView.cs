@@ -85,10 +85,11 @@ public sealed class TextInputView : NodeView
             _box.Enabled = node.Interactable;
             Context.MarkChanged();
         }
-        if (_fontSize != node.FontSize)
+        var size = Context.Fonts.Scaled(node.FontSize);
+        if (_fontSize != size)
         {
-            _fontSize = node.FontSize;
-            if (Context.Fonts.Get(node.FontSize) is { } font)
+            _fontSize = size;
+            if (Context.Fonts.Get(size) is { } font)
             {
                 _box.Font = font;
                 Context.MarkChanged();

@@ -86,6 +86,45 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_text_size_applies_at_once_is_highlighted_and_is_kept_in_the_user_file()
+    {
+        var settings = OpenSettings();
+        Assert.Equal(["Small", "Normal", "Large"], settings.TextSizeButtons.Select(b => b.Caption));
+        Assert.Equal(ScreenStyle.Accent, settings.TextSizeButtons[1].Background);
+
+        Assert.True(settings.TextSizeButtons[2].Press());
+
+        Assert.Same(TextSize.Large, _rig!.Scene.TextSize);
+        Assert.Equal([ScreenStyle.Row, ScreenStyle.Row, ScreenStyle.Accent], settings.TextSizeButtons.Select(b => b.Background));
+        Assert.Same(TextSize.Large, SettingsWriter.ReadTextSize(_rig.SettingsFile));
+
+        // The other settings in the file are left as they were.
+        settings.Volume.SetValue(0.5f);
+        Close();
+        Assert.Same(TextSize.Large, SettingsWriter.ReadTextSize(_rig.SettingsFile));
+        Assert.Equal(0.5f, SettingsWriter.ReadMasterVolume(_rig.SettingsFile));
+    }
+
+    [Theory]
+    [InlineData("{ \"TextSize\": \"large\" }", "Large")]
+    [InlineData("{ \"TextSize\": \"Huge\" }", null)]
+    [InlineData("{ \"TextSize\": 3 }", null)]
+    [InlineData("{ broken", null)]
+    public void A_text_size_is_read_back_by_its_name_and_anything_else_is_none(string file, string? expected)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "detective-textsize-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, file);
+        try
+        {
+            Assert.Equal(expected, SettingsWriter.ReadTextSize(path)?.Name);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void Clearing_the_saved_game_asks_first_then_wipes_the_store_and_starts_the_default_story_again()
     {
         var settings = OpenSettings();
