@@ -52,6 +52,9 @@ public sealed class CurrencyManager
     /// <summary>The player's holding as a line under a price, so an offer tells what is left to spend.</summary>
     public string HoldingLine(string n) => string.Create(CultureInfo.InvariantCulture, $"You have {AmountOf(n)} {n}.");
 
+    /// <summary>The price beside the holding, for a purchase the player cannot make.</summary>
+    public string ShortfallLine(string n, int price) => string.Create(CultureInfo.InvariantCulture, $"It costs {price} {n} and you have {AmountOf(n)}.");
+
     /// <summary>Whether the player holds at least <paramref name="amount"/> of currency <paramref name="n"/>; an unknown currency affords nothing.</summary>
     public bool CanAfford(string n, int amount) => Find(n) is { } currency && currency.Amount >= amount;
 

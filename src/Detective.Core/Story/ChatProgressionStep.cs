@@ -529,7 +529,7 @@ public sealed class ChatProgressionStep
         else
         {
             // The same price beside the same icon as the offer, and what the player holds, so the shortfall is plain.
-            var refusal = "You do not have enough currency\n" + currencies.HoldingLine(PurchaseCurrency);
+            var refusal = "You do not have enough currency\n" + currencies.ShortfallLine(PurchaseCurrency, PurchasePrice);
             shop.OpenGenericPopUpSimple(bought.Name, "Not enough currency", "Not enough currency", refusal, picture, "Ok", currencies.GetSprite(PurchaseCurrency), PurchasePrice);
         }
     }

@@ -48,7 +48,7 @@ public sealed class PurchaseTests : IDisposable
         _offer.Execute("x", _rig["Ada"]);
 
         var popup = Assert.Single(_rig.Scene.Popups.ActivePopups).Node.GetComponent<UIGenericPopUp>()!;
-        Assert.Equal(("Key", "Not enough currency", "Not enough currency", "You do not have enough currency\nYou have 24 Coins."), (popup.Name.Text, popup.Tittle.Text, popup.TopBarTittle.Text, popup.Description.Text));
+        Assert.Equal(("Key", "Not enough currency", "Not enough currency", "You do not have enough currency\nIt costs 25 Coins and you have 24."), (popup.Name.Text, popup.Tittle.Text, popup.TopBarTittle.Text, popup.Description.Text));
 
         // The price beside the currency's icon, as on the offer.
         Assert.True(popup.AmountBg.ActiveSelf);
