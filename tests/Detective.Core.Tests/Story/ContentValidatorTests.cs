@@ -53,6 +53,7 @@ public sealed class ContentValidatorTests : IDisposable
         ["invalid offline pattern"] = (c => c.Butler["Prompts"]![0]!["OfflineReplies"]![0]!["Match"] = "(where", EstateFile, "$.AllCharacters[0].Prompts[0].OfflineReplies[0].Match", ContentRules.InvalidPattern, "\"(where\""),
         ["missing picture"] = (c => c.Estate["Image"] = "art/missing.png", EstateFile, "$.Image", ContentRules.MissingMedia, "\"art/missing.png\" does not exist"),
         ["missing step sound"] = (c => c.Cellar["Story"]![0]!["ProgressionSteps"]![0]!["ChangeMuisc"] = "sound/gone.ogg", CellarFile, "$.Story[0].ProgressionSteps[0].ChangeMuisc", ContentRules.MissingMedia, "\"sound/gone.ogg\""),
+        ["missing card picture"] = (c => c.Estate["Story"]![0]!["Image"] = "art/card.png", EstateFile, "$.Story[0].Image", ContentRules.MissingMedia, "\"art/card.png\" does not exist"),
         ["video folder without frames"] = (c => { c.WriteFile("video/empty/clip.json", "{}"u8.ToArray()); c.Estate["Story"]![0]!["VideoClip"] = "video/empty"; }, EstateFile, "$.Story[0].VideoClip", ContentRules.MissingMedia, "no PNG frames"),
         ["path leaving the folder"] = (c => c.Butler["Sprite"] = "../outside.png", EstateFile, "$.AllCharacters[0].Sprite", ContentRules.PathOutsideFolder, "leaves the content folder"),
         ["sound named as a picture"] = (c => c.Estate["Music"] = "art/estate.png", EstateFile, "$.Music", ContentRules.WrongMediaType, ".wav or .ogg"),
