@@ -157,6 +157,9 @@ public sealed class UIGameHud : Component, IGameHud
         }
 
         CurrencyButton.SetActive(show && currency is not null);
+
+        // The narration lies under the HUD (its videos play in the HUD), so the line would show through its cards.
+        ModeText.SetActive(show);
         _shown = show;
         HudAvatar.Toggle(show);
         EnergyButton.SetActive(show);

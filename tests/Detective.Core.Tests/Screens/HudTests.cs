@@ -79,7 +79,7 @@ public sealed class HudTests : IDisposable
         _rig.Game.SetStory(town, false);
         hud.Toggle(true);
         _rig.Game.EnergyManager.UseEnergy(3);
-        var shown = new Node[] { hud.MessagesButton, hud.MapButton, hud.ExitButton, hud.CatalogButton, hud.SettingsButton, hud.EnergyButton, hud.HudAvatar.Node };
+        var shown = new Node[] { hud.MessagesButton, hud.MapButton, hud.ExitButton, hud.CatalogButton, hud.SettingsButton, hud.EnergyButton, hud.HudAvatar.Node, hud.ModeText };
         Assert.All(shown, n => Assert.True(n.ActiveSelf, n.Name));
 
         hud.Toggle(false);
