@@ -29,7 +29,11 @@ public sealed class UINotebook : Component
     public Image? BottomBarBG;
     public Image? TopBarBG;
 
+    private readonly List<(NotebookEntry Entry, Button Row)> _rows = [];
     private NotebookEntry? _open;
+
+    /// <summary>The listed entries with the rows that open them, in the order shown.</summary>
+    public IReadOnlyList<(NotebookEntry Entry, Button Row)> Rows => _rows;
 
     private static GameManager Coordinator => GameManager.Instance ?? throw new InvalidOperationException("The notebook needs the game coordinator.");
 
@@ -157,6 +161,7 @@ public sealed class UINotebook : Component
 
         row.Add(new Label("Text", text) { FontSize = 34, Color = ScreenStyle.Muted, RichText = false });
         row.Clicked += () => Open(entry);
+        _rows.Add((entry, row));
         return row;
     }
 }

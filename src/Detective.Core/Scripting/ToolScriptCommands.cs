@@ -7,7 +7,8 @@ namespace Detective.Scripting;
 
 /// <summary>
 /// The script commands of the detective's tools: <c>open notebook</c> presses the notebook's HUD button, and
-/// <c>show NAME</c> shows the held item labelled NAME in the open chat through its Show control.
+/// <c>show NAME</c> shows the held item labelled NAME in the open chat through its Show control, and
+/// <c>select NAME</c> in the notebook opens the entry titled NAME.
 /// </summary>
 public static class ToolScriptCommands
 {
@@ -16,6 +17,30 @@ public static class ToolScriptCommands
         var other = runner.TryGetCommand("open", out var registered) ? registered : null;
         runner.AddCommand("open", command => Open(runner, command, other));
         runner.AddCommand("show", command => Show(runner, command));
+        var select = runner.TryGetCommand("select", out var selectOther) ? selectOther : null;
+        runner.AddCommand("select", command => Select(runner, command, select));
+    }
+
+    // In the notebook, select NAME opens the newest entry titled NAME.
+    private static void Select(ScriptRunner runner, ScriptCommand command, Action<ScriptCommand>? other)
+    {
+        if (runner.Scene.Popups.TopPopup?.Node.GetComponent<UINotebook>() is not { } notebook)
+        {
+            if (other is null)
+            {
+                throw new ScriptException("select: no list is open");
+            }
+
+            other(command);
+            return;
+        }
+
+        var name = ScriptRunner.Required(command, "the title of a notebook entry");
+        var row = runner.WaitFor(
+            () => notebook.Rows.FirstOrDefault(r => r.Row.IsUsable && Ui.RichText.Strip(r.Entry.Title) == name).Row,
+            $"no notebook entry \"{name}\" appeared within {ScriptRunner.ControlWaitSeconds} game seconds; listed: {string.Join(", ", notebook.Rows.Select(r => r.Entry.Title).Distinct())}");
+        row.Press();
+        runner.TickFrame();
     }
 
     private static GameManager Game =>
