@@ -13,7 +13,7 @@ public sealed class MissionHints
     private readonly Dictionary<string, GoalHintState> _goals = new(StringComparer.Ordinal);
     private GameManager? _game;
 
-    // A step fired since the last answer: that message moved the case on.
+    // A step fired while the rules looked at the message or its answer: that message moved the case on.
     private bool _progressed;
 
     /// <summary>The master story whose missions these are.</summary>
@@ -28,7 +28,7 @@ public sealed class MissionHints
         _game = game;
         if (game.ChatManager is { } chat)
         {
-            chat.StepFired += (_, _, _) => StepFired();
+            chat.StepFired += (_, _, _) => StepFired(chat.Speaker is not null);
             chat.MessageAnswered += (_, _, _) => Answered();
         }
     }
@@ -69,9 +69,9 @@ public sealed class MissionHints
         state.Quiet = Math.Max(quiet, 0);
     }
 
-    private void StepFired()
+    private void StepFired(bool duringMessage)
     {
-        _progressed = true;
+        _progressed |= duringMessage;
         foreach (var state in _goals.Values)
         {
             state.Quiet = 0;
