@@ -33,7 +33,7 @@ public sealed class NotebookRecorder
         }
     }
 
-    /// <summary>The sentence of <paramref name="text"/> that holds <paramref name="name"/>, or the whole text when none does.</summary>
+    /// <summary>The sentence (or the part of it between semicolons) of <paramref name="text"/> that holds <paramref name="name"/>, or the whole text when none does.</summary>
     public static string SentenceWith(string text, string name)
     {
         var at = name.Length == 0 ? -1 : text.IndexOf(name, StringComparison.OrdinalIgnoreCase);
@@ -52,7 +52,7 @@ public sealed class NotebookRecorder
         return text[start..(end < 0 ? text.Length : end + 1)].Trim();
     }
 
-    private static readonly char[] SentenceEnds = ['.', '!', '?', '\n'];
+    private static readonly char[] SentenceEnds = ['.', '!', '?', ';', '\n'];
 
     private Notebook Notebook => _game.Notebook;
 
@@ -97,7 +97,13 @@ public sealed class NotebookRecorder
         {
             // Quoted as the player read it: without the speaker's forbidden words.
             var said = chat.SpokenAnswer.Length > 0 ? SentenceWith(speaker.CheckForOmmisions(chat.SpokenAnswer), entity.Name) : "";
-            text = said.Length > 0 ? $"First mentioned by {speaker.Name}: \"{said}\"" : $"Came up in the talk with {speaker.Name}.";
+            var where = speaker.AiCharacterType switch
+            {
+                AICharacterType.location => "Found at ",
+                AICharacterType.item => "Found on ",
+                _ => "First mentioned by ",
+            };
+            text = said.Length > 0 ? $"{where}{speaker.Name}: \"{said.TrimEnd(';')}\"" : $"Came up in the talk with {speaker.Name}.";
         }
 
         Notebook.Add(kind, entity.Name, text);

@@ -15,7 +15,7 @@ public sealed class UINotebook : Component
 
     // Rows show the start of a long text; the detail pane shows it whole.
     private const int PreviewLength = 140;
-    private const float RowWidth = 960;
+    private const float RowWidth = 990;
 
     public ScrollList EntryHolder = null!;
     public SlidingPanel DetailPanel = null!;

@@ -70,6 +70,16 @@ public sealed class NotebookTests : IDisposable
             notebook.Grouped().Select(e => e.Kind == NotebookKind.statement ? $"{e.Kind} {e.Text}" : $"{e.Kind} {e.Title}"));
     }
 
+    [Theory]
+    [InlineData("I saw Grell. He ran.", "Grell", "I saw Grell.")]
+    [InlineData("Fog. Then grell ran off! Odd.", "Grell", "Then grell ran off!")]
+    [InlineData("Jory argued; Ezra Grell, her bosun, left. Dawn came.", "Ezra Grell", "Ezra Grell, her bosun, left.")]
+    [InlineData("Nobody came.", "Grell", "Nobody came.")]
+    public void A_revealed_entity_is_quoted_with_the_sentence_that_names_it(string answer, string name, string quoted)
+    {
+        Assert.Equal(quoted, NotebookRecorder.SentenceWith(answer, name));
+    }
+
     [Fact]
     public void A_save_writes_only_the_entries_added_since_the_last_one()
     {
