@@ -76,6 +76,21 @@ public sealed class ChatManager
     /// <summary>Raised after an entity became available and was discovered; the HUD marks it and open screens list it.</summary>
     public event Action<AICharacter>? EntityMadeAvailable;
 
+    /// <summary>Raised when a progression step fires, before its effects: the step, the text it was offered and the entity whose step it is.</summary>
+    public event Action<ChatProgressionStep, string?, AICharacter?>? StepFired;
+
+    /// <summary>Raised when a player message to an entity has its answer: the entity, the message and the answer shown.</summary>
+    public event Action<AICharacter, string, string>? MessageAnswered;
+
+    /// <summary>True while a story's registries are rebuilt: what becomes available then was there from the start.</summary>
+    public bool IsLoadingStory { get; private set; }
+
+    /// <summary>The entity whose message is being checked by the rules and for discoveries; none between messages.</summary>
+    public AICharacter? Speaker { get; private set; }
+
+    /// <summary>The answer being checked for discoveries; empty while the player's own text is checked and between messages.</summary>
+    public string SpokenAnswer { get; private set; } = "";
+
     /// <summary>Where reveal notifications go; none in a bare engine.</summary>
     public NotificationService? Notifications { get; set; }
 
@@ -122,6 +137,19 @@ public sealed class ChatManager
     public void LoadStory(StoryInfo story)
     {
         DebugLog.Log("Loadig Story");
+        IsLoadingStory = true;
+        try
+        {
+            LoadRegistries(story);
+        }
+        finally
+        {
+            IsLoadingStory = false;
+        }
+    }
+
+    private void LoadRegistries(StoryInfo story)
+    {
         AllCharacters = LoadKind(PreserveCharacters, AllCharacters, story.AllCharacters);
         AllLocations = LoadKind(PreserveLocations, AllLocations, story.AllLocations);
         AllItems = LoadKind(PreserveItems, AllItems, story.AllItems);
@@ -207,6 +235,7 @@ public sealed class ChatManager
     /// </summary>
     public async Task<string> SendToAIAsync(string c, string m, Dictionary<string, AICharacter> all)
     {
+        var shown = TakeShownItem(m);
         all[c].AddChat(AIChatItem.SpeakerType.You, m);
         var prefix = all[c].CharacterState is AICharacterState.arrested or AICharacterState.convicted
             ? "\n\n" + c + " was arrested.\n\n"
@@ -214,16 +243,36 @@ public sealed class ChatManager
         var playerResult = CheckForProgressInPlayerText(m, all[c]);
         if (!string.IsNullOrEmpty(playerResult))
         {
+            MessageAnswered?.Invoke(all[c], m, playerResult);
             return playerResult;
         }
 
-        var answer = await all[c].SendMessageAsQuestionAnswerAsync(prefix + m);
+        var answer = await all[c].SendMessageAsQuestionAnswerAsync(prefix + m, shown);
         var replacement = CheckForProgress(answer, all[c]);
         DebugLog.Log($"Sending to AI: {replacement}");
         var result = string.IsNullOrEmpty(replacement) ? all[c].CheckForOmmisions(answer) : replacement;
         all[c].AddChat(AIChatItem.SpeakerType.AI, result);
+        MessageAnswered?.Invoke(all[c], m, result);
         return result;
     }
+
+    /// <summary>
+    /// The next message that is <see cref="ShownItem.Text"/> of <paramref name="item"/> shows it: its request
+    /// tells the model what the item is. Any other message forgets the item.
+    /// </summary>
+    public void ShowItem(AICharacter item) => _shownItem = item;
+
+    private AICharacter? _shownItem;
+
+    private AICharacter? TakeShownItem(string message)
+    {
+        var shown = _shownItem;
+        _shownItem = null;
+        return shown is not null && message == ShownItem.Text(shown.Name) ? shown : null;
+    }
+
+    /// <summary>A step of this manager's story fired; told before its effects apply.</summary>
+    internal void OnStepFired(ChatProgressionStep step, string? text, AICharacter? ai) => StepFired?.Invoke(step, text, ai);
 
     /// <summary>An entity of this manager changed what reveals it.</summary>
     internal void DiscoveryChanged() => _discoveryVersion++;
@@ -240,22 +289,40 @@ public sealed class ChatManager
     /// <summary>Runs the answer rules, then offers every hidden entity the unmasked answer for discovery.</summary>
     private string CheckForProgress(string text, AICharacter entity)
     {
-        var replacement = entity.CheckChatProgressionSteps(text);
-        if (Verbose)
+        Speaker = entity;
+        SpokenAnswer = text;
+        try
         {
-            Log("Checking progress for " + text);
-        }
+            var replacement = entity.CheckChatProgressionSteps(text);
+            if (Verbose)
+            {
+                Log("Checking progress for " + text);
+            }
 
-        Discover(text, entity, AllCharacters, AvailableCharacters, _characterGates, AICharacterType.character);
-        Discover(text, entity, AllLocations, AvailableLocations, _locationGates, AICharacterType.location);
-        Discover(text, entity, AllItems, AvailableItems, _itemGates, AICharacterType.item);
-        return replacement;
+            Discover(text, entity, AllCharacters, AvailableCharacters, _characterGates, AICharacterType.character);
+            Discover(text, entity, AllLocations, AvailableLocations, _locationGates, AICharacterType.location);
+            Discover(text, entity, AllItems, AvailableItems, _itemGates, AICharacterType.item);
+            return replacement;
+        }
+        finally
+        {
+            Speaker = null;
+            SpokenAnswer = "";
+        }
     }
 
     private string CheckForProgressInPlayerText(string text, AICharacter entity)
     {
         Log("Checking Player Progress!");
-        return entity.CheckForPlayerProgressionSteps(text);
+        Speaker = entity;
+        try
+        {
+            return entity.CheckForPlayerProgressionSteps(text);
+        }
+        finally
+        {
+            Speaker = null;
+        }
     }
 
     private void Discover(string text, AICharacter speaker, List<AICharacter> all, List<AICharacter> available, DiscoveryGates gates, AICharacterType kind)

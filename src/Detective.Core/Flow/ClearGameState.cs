@@ -17,6 +17,8 @@ public sealed class ClearGameState : Component
         coordinator.SetStory(first, true);
         coordinator.UiGameHud.Toggle(false);
         Scene.Services.Store.DeleteAll();
+        coordinator.Notebook.Clear();
+        coordinator.MissionHints.Clear();
         coordinator.SetStory(first, true);
         Scene.Services.Log.Log("The saved game was cleared.");
     }

@@ -92,6 +92,7 @@ public sealed class GameApplication : IDisposable
         hud.Screens[hud.ObjectivesButton] = UIObjectiveList.Template;
         hud.Screens[hud.MapButton] = plane.Couple(UIMap.Template);
         hud.Screens[hud.CatalogButton] = UIStoryCatalog.Template;
+        hud.Screens[hud.NotebookButton] = UINotebook.Template;
 
         // An in-memory host has no data folder, and so no user settings file to write.
         var userSettings = Services.DataFolder is { } data ? Path.Combine(data, SettingsLoader.FileName) : null;

@@ -58,6 +58,12 @@ public sealed class GameManager : Component
     public Dictionary<string, MissionGoal> MissionsDictionary = new(StringComparer.Ordinal);
     public CurrencyManager CurrencyManager = null!;
 
+    /// <summary>What the player has learned in the current master story.</summary>
+    public Notebook Notebook = new();
+
+    /// <summary>The hints of the open missions: how long the player has been stuck on each, and how many it shows.</summary>
+    public MissionHints MissionHints = new();
+
     /// <summary>Seconds left on the countdown; after a stop it keeps what was left.</summary>
     public int CurrentTimer;
     public IDeviceTier DeviceInfo = null!;
@@ -118,6 +124,8 @@ public sealed class GameManager : Component
         LoadedStories.Clear();
         MissionGoals.Clear();
         MissionsDictionary.Clear();
+        Notebook.Enter(info.GetMasterStory().Name);
+        MissionHints.Enter(info.GetMasterStory().Name);
         CurrentStory = info;
         PlayerInfo = new PlayerInfo(info.PlayerInfo);
         CurrentAvatarInfo = new AvatarFeatureInfo(info.AdditionalFeatures.AvatarFeatureInfo);
@@ -232,6 +240,7 @@ public sealed class GameManager : Component
         {
             MissionGoals.Add(mission);
             MissionsDictionary[mission.Name] = mission;
+            MissionHints.Opened(mission);
         }
     }
 
@@ -485,6 +494,8 @@ public sealed class GameManager : Component
         Scene.Popups.PopUpClosedHook = _ => PopUpClosed();
         Instance = this;
         EnergyManager.Transcript = Scene.Transcript;
+        NotebookRecorder.Attach(this);
+        MissionHints.Attach(this);
     }
 
     protected internal override void OnDestroy()

@@ -36,6 +36,12 @@ public sealed class StoryManager : Component, INarrator
 
     public bool IsPlayingStory { get; set; }
 
+    /// <summary>Raised when a card is shown, with its title and text as the player reads them; not for a replay.</summary>
+    public event Action<string, string>? StepTold;
+
+    // A card shown again from the notebook: Next ends it instead of moving on.
+    private bool _replaying;
+
     private static GameManager Coordinator => GameManager.Instance ?? throw new InvalidOperationException("Narration needs the game coordinator.");
 
     public void LoadStory(bool loadIntoStory)
@@ -111,6 +117,19 @@ public sealed class StoryManager : Component, INarrator
         }
 
         Scene.Transcript.Write("story", $"{UiStory.Tittle.Text} | {UiStory.Description.Text}");
+        StepTold?.Invoke(UiStory.Tittle.Text, UiStory.Description.Text);
+        return true;
+    }
+
+    /// <summary>Shows a card told before once more, as the player read it; its steps do not run again, and Next ends it. Nothing while a sequence plays.</summary>
+    public bool Replay(string title, string description)
+    {
+        if (IsPlayingStory)
+        {
+            return false;
+        }
+
+        StartRoutine(ReplayCard(title, description));
         return true;
     }
 
@@ -155,6 +174,13 @@ public sealed class StoryManager : Component, INarrator
         Coordinator.UiGameHud.Toggle(false);
         UiStory.NextButton.SetActive(false);
         yield return UiStory.FadeText(1, 0, FadeSeconds);
+        if (_replaying)
+        {
+            _replaying = false;
+            EndSequence();
+            yield break;
+        }
+
         CurrentStoryStep++;
         if (UpdateStoryStep())
         {
@@ -178,6 +204,21 @@ public sealed class StoryManager : Component, INarrator
         }
 
         return story.Image.Length > 0 ? story.Image : story.GetMasterStory().Image;
+    }
+
+    private IEnumerator ReplayCard(string title, string description)
+    {
+        Coordinator.UiGameHud.Toggle(false);
+        IsPlayingStory = true;
+        _replaying = true;
+        UiStory.Node.SetActive(true);
+        UiStory.NextButton.SetActive(false);
+        UiStory.Tittle.Text = title;
+        UiStory.ShowPicture(PictureOf(new StoryStep()));
+        UiStory.Description.Text = description;
+        Scene.Transcript.Write("story", $"{title} | {description}");
+        yield return UiStory.FadeText(0, 1, FadeSeconds);
+        UiStory.NextButton.SetActive(true);
     }
 
     private void EndSequence()

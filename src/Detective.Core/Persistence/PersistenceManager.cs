@@ -31,6 +31,7 @@ public sealed class PersistenceManager : IPersistenceService
 
     // Record keys by master story, then by entity name.
     private readonly Dictionary<string, Dictionary<string, EntityRecordKeys>> _records = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, NotebookRecord> _notebooks = new(StringComparer.Ordinal);
     private bool _loading;
     private bool _integrityNoticeShown;
     private bool _setAsideNoticeShown;
@@ -241,6 +242,33 @@ public sealed class PersistenceManager : IPersistenceService
                 game.AddNextTargetCharacter(target);
             }
         }
+
+        // Last: steps the restore ran above must not leave entries or counts of their own.
+        LoadTools(game, MasterLevel);
+    }
+
+    private void LoadTools(GameManager game, string master)
+    {
+        var prefix = SaveKeys.Prefix(master);
+        game.Notebook.Replace(NotebookOf(master).Read(_store, Log.LogWarning));
+        foreach (var goal in game.GetStoryInfo(master)?.MissionGoals ?? [])
+        {
+            if (_store.HasKey(prefix + SaveKeys.HintsShown(goal.Name)))
+            {
+                game.MissionHints.Restore(goal.Name, _store.GetInt(prefix + SaveKeys.HintsShown(goal.Name), 0), _store.GetInt(prefix + SaveKeys.HintsQuiet(goal.Name), 0));
+            }
+        }
+    }
+
+    private NotebookRecord NotebookOf(string master)
+    {
+        if (!_notebooks.TryGetValue(master, out var record))
+        {
+            record = new NotebookRecord(SaveKeys.Prefix(master));
+            _notebooks.Add(master, record);
+        }
+
+        return record;
     }
 
     /// <summary>Replaces the registries' three availability lists with the saved ones; a kind never saved keeps its own.</summary>
@@ -478,6 +506,7 @@ public sealed class PersistenceManager : IPersistenceService
         {
             _changes.Forget();
             _records.Clear();
+            _notebooks.Clear();
         }
 
         try
@@ -563,6 +592,21 @@ public sealed class PersistenceManager : IPersistenceService
         w.SetString(prefix + SaveKeys.AllCharacters, Names(registries.AllCharacters));
         w.SetString(prefix + SaveKeys.AllLocations, Names(registries.AllLocations));
         w.SetString(prefix + SaveKeys.AllItems, Names(registries.AllItems));
+
+        // The notebook and the hints were entered for this master when its story was set.
+        if (game.Notebook.Master == master)
+        {
+            NotebookOf(master).Write(w, game.Notebook.Entries);
+        }
+
+        if (game.MissionHints.Master == master)
+        {
+            foreach (var (goal, shown, quiet) in game.MissionHints.States)
+            {
+                w.SetInt(prefix + SaveKeys.HintsShown(goal), shown);
+                w.SetInt(prefix + SaveKeys.HintsQuiet(goal), quiet);
+            }
+        }
     }
 
     private static string Names(List<AICharacter> entities) => NameList.Join(entities.Select(e => e.Name));

@@ -30,6 +30,12 @@ public static class SaveKeys
     public const string AllLocations = "AllLocations";
     public const string AllItems = "AllItems";
 
+    // The notebook, per master story: its entries in the order they were learned.
+    public const string NotebookCount = "Notebook/Count";
+    public const string NotebookKind = "Notebook/Kind";
+    public const string NotebookTitle = "Notebook/Title";
+    public const string NotebookText = "Notebook/Text";
+
     /// <summary>
     /// The seven step lists of a prompt in saved order, each with the key part that, followed by a step's
     /// index, holds that step's executed flag.
@@ -50,6 +56,12 @@ public static class SaveKeys
 
     /// <summary>1 while a save point stands for <paramref name="master"/>.</summary>
     public static string HasSavingPoint(string master) => master + "/HasSavingPoint";
+
+    /// <summary>After the master's prefix: how many hints of mission <paramref name="goal"/> show.</summary>
+    public static string HintsShown(string goal) => "Hints/" + goal + "/Shown";
+
+    /// <summary>After the master's prefix: the quiet messages counted towards the next hint of mission <paramref name="goal"/>.</summary>
+    public static string HintsQuiet(string goal) => "Hints/" + goal + "/Quiet";
 
     /// <summary>What the per-master keys start with.</summary>
     public static string Prefix(string master) => master + "/";

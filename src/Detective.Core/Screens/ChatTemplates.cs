@@ -81,6 +81,7 @@ public static class ChatTemplates
             EntityAvatar = entityAvatar,
         };
         pane.AddComponent(chat);
+        UIShowItem.Install(top, pane, chat);
         send.Clicked += chat.SendChatMessage;
         input.Submitted += _ => chat.SendChatMessage();
         back.Clicked += chat.Back;

@@ -175,7 +175,10 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
     }
 
     /// <summary>Bound to the send control and the input's Enter: spends one energy and sends the typed text.</summary>
-    public void SendChatMessage()
+    public void SendChatMessage() => SendChatMessage(null);
+
+    /// <summary>Spends one energy and sends <paramref name="text"/>, or the typed text when none is given; a given text leaves the input as it is.</summary>
+    public void SendChatMessage(string? text)
     {
         if (isSendingMessage)
         {
@@ -184,7 +187,7 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
 
         if (Coordinator.EnergyManager.UseEnergy(1))
         {
-            StartRoutine(Send());
+            StartRoutine(Send(text));
         }
         else
         {
@@ -334,18 +337,22 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
         ApplyChatColor(ScreenBackground, SliderImage, SliderBG, BottomBarBG, TopBarBG);
     }
 
-    private IEnumerator Send()
+    private IEnumerator Send(string? given)
     {
         isSendingMessage = true;
         try
         {
-            var text = ChatInputField.Text;
+            var text = given ?? ChatInputField.Text;
             if (text.Length > MaxMessageLength)
             {
                 text = text[..MaxMessageLength];
             }
 
-            ChatInputField.SetText("");
+            if (given is null)
+            {
+                ChatInputField.SetText("");
+            }
+
             // Sent with the button or with Enter, the next question is typed straight away.
             ChatInputField.FocusRequested = true;
             var target = CurrentCharacterChat;

@@ -23,6 +23,9 @@ public sealed class UIGameHud : Component, IGameHud
     public Button CurrencyButton = null!;
     public Button SettingsButton = null!;
     public Button CatalogButton = null!;
+
+    /// <summary>Opens the notebook; its caption is the story's NotebookText.</summary>
+    public Button NotebookButton = null!;
     public Node MessagesDot = null!;
     public Node LocationsDot = null!;
     public Node InventoryDot = null!;
@@ -64,6 +67,7 @@ public sealed class UIGameHud : Component, IGameHud
         top.Add(new Node("Gap") { Fill = 1 });
         var timer = top.Add(new Label("ExtraText") { FontSize = 56, Bold = true, Wrap = false, Color = new Rgba(1f, 0.55f, 0.45f) });
         timer.SetActive(false);
+        var notebook = top.Add(SmallButton("NotebookButton", UINotebook.DefaultTitle));
         var catalog = top.Add(SmallButton("CatalogButton", "Cases"));
         var settingsButton = top.Add(SmallButton("SettingsButton", "Settings"));
         var avatar = root.Add(UIAvatar.Template()).GetComponent<UIAvatar>()!;
@@ -91,6 +95,7 @@ public sealed class UIGameHud : Component, IGameHud
             CurrencyButton = currency,
             SettingsButton = settingsButton,
             CatalogButton = catalog,
+            NotebookButton = notebook,
             MessagesDot = messagesDot,
             LocationsDot = mapDot,
             InventoryDot = inventoryDot,
@@ -164,6 +169,7 @@ public sealed class UIGameHud : Component, IGameHud
         HudAvatar.Toggle(show);
         EnergyButton.SetActive(show);
         SettingsButton.SetActive(show && Screens.ContainsKey(SettingsButton));
+        NotebookButton.SetActive(show && Screens.ContainsKey(NotebookButton));
         CatalogButton.SetActive(show && coordinator.CurrentStory?.StoryVisualInfo.UseCatalogButton == true && Screens.ContainsKey(CatalogButton));
         WriteButtons();
     }
@@ -179,6 +185,7 @@ public sealed class UIGameHud : Component, IGameHud
         InventoryButtonText.Text = visual.InventoryText;
         LocationsButtonText.Text = visual.LocationText;
         ObjectivesButtonText.Text = visual.ObjectivesButtonText;
+        NotebookButton.Text = visual.NotebookText.Length > 0 ? visual.NotebookText : UINotebook.DefaultTitle;
         WriteButtons();
     }
 
@@ -240,7 +247,7 @@ public sealed class UIGameHud : Component, IGameHud
     protected internal override void Awake()
     {
         EnergyButton.AddComponent(new SinScaler { Frequency = PulseFrequency, Ampltitude = new Vector3(PulseAmplitude / 2f, PulseAmplitude / 2f, 0f), Enabled = IsEnergyLow });
-        foreach (var button in (Button[])[MessagesButton, MapButton, InventoryButton, ObjectivesButton, CatalogButton, SettingsButton])
+        foreach (var button in (Button[])[MessagesButton, MapButton, InventoryButton, ObjectivesButton, CatalogButton, SettingsButton, NotebookButton])
         {
             button.Clicked += () => OpenScreen(button);
         }
@@ -259,7 +266,7 @@ public sealed class UIGameHud : Component, IGameHud
         }
 
         // Nothing shows until the coordinator first toggles the HUD on.
-        foreach (var button in (Button[])[ExitButton, MessagesButton, MapButton, InventoryButton, ObjectivesButton, EnergyButton, CurrencyButton, SettingsButton, CatalogButton])
+        foreach (var button in (Button[])[ExitButton, MessagesButton, MapButton, InventoryButton, ObjectivesButton, EnergyButton, CurrencyButton, SettingsButton, CatalogButton, NotebookButton])
         {
             button.SetActive(false);
         }
@@ -298,7 +305,7 @@ public sealed class UIGameHud : Component, IGameHud
     // One transcript line whenever the set of visible buttons changes.
     private void WriteButtons()
     {
-        var names = new[] { MessagesButton, MapButton, InventoryButton, ObjectivesButton, ExitButton, CatalogButton, SettingsButton }
+        var names = new[] { MessagesButton, MapButton, InventoryButton, ObjectivesButton, ExitButton, CatalogButton, SettingsButton, NotebookButton }
             .Where(b => b.ActiveSelf)
             .Select(b => b.Caption)
             .Where(c => c.Length > 0);

@@ -72,7 +72,7 @@ public sealed class UIObjectiveList : Component
         }
 
         DetailedName.Text = goal.Name;
-        DetailedDescription.Text = goal.Description;
+        DetailedDescription.Text = goal.Description + HintLines(goal);
         Portrait.Show(DetailedAvatar, goal.Sprite, goal.Name);
         DetailPanel.ShowSecond();
         Scene.Transcript.Write("objective", goal.Name + " | " + goal.Description);
@@ -87,7 +87,7 @@ public sealed class UIObjectiveList : Component
             if (node.GetComponentInChildren<UICharacterItem>() is { } item)
             {
                 item.Name.Text = goal.Name;
-                item.Description.Text = goal.ShortDescription;
+                item.Description.Text = goal.ShortDescription + HintLines(goal);
                 Portrait.Show(item.Avatar, goal.Sprite, goal.Name);
                 item.ObjectiveList = this;
             }
@@ -95,5 +95,19 @@ public sealed class UIObjectiveList : Component
 
         UIChatManager.ApplyChatColor(ScreenBackground, SliderImage, SliderBG, BottomBarBG, TopBarBG);
         Scene.Transcript.Write("list", string.Join(", ", Coordinator.MissionGoals.Select(g => g.Name)));
+        foreach (var goal in Coordinator.MissionGoals)
+        {
+            foreach (var hint in Coordinator.MissionHints.ShownHints(goal))
+            {
+                Scene.Transcript.Write("hint", goal.Name + " | " + hint);
+            }
+        }
     }
+
+    /// <summary>The colour of a hint under a goal's text.</summary>
+    public const string HintColor = "<#E0B04F>";
+
+    // Each hint that shows on a line of its own under the goal's text.
+    private static string HintLines(Story.MissionGoal goal) =>
+        string.Concat(Coordinator.MissionHints.ShownHints(goal).Select(h => "\n" + HintColor + "Hint: " + h));
 }

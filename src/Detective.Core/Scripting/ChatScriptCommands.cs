@@ -23,6 +23,7 @@ public static class ChatScriptCommands
         Chain(runner, "select", (command, other) => Select(runner, command, other));
         Chain(runner, "chat", (command, other) => Chat(runner, command, other));
         runner.AddCommand("say", command => Say(runner, command));
+        ToolScriptCommands.Register(runner);
     }
 
     private static void Chain(ScriptRunner runner, string name, Action<ScriptCommand, Action<ScriptCommand>?> handler)
@@ -104,6 +105,12 @@ public static class ChatScriptCommands
             $"no open chat to type into appeared within {ScriptRunner.ControlWaitSeconds} game seconds");
         chat.ChatInputField.SetText(command.Argument);
         chat.ChatInputField.Submit();
+        WaitForAnswer(runner, chat);
+    }
+
+    /// <summary>Waits, bounded, for the message the open chat is sending to have its answer.</summary>
+    internal static void WaitForAnswer(ScriptRunner runner, UIChatManager chat)
+    {
         var settings = runner.App.Services.Settings;
         var loop = runner.Scene.Loop;
         var answered = settings.Offline

@@ -250,15 +250,18 @@ public sealed class AICharacter
         return SecondaryButtonAction.ActionButton?.TryOpenChat() ?? true;
     }
 
-    /// <summary>Counts the message in the current prompt and asks the completion client, with the prompt addition if any.</summary>
-    public Task<string> SendMessageAsQuestionAnswerAsync(string s)
+    /// <summary>
+    /// Counts the message in the current prompt and asks the completion client, with the prompt addition if any
+    /// and, when the message shows an item, what that item is.
+    /// </summary>
+    public Task<string> SendMessageAsQuestionAnswerAsync(string s, AICharacter? shown = null)
     {
         if (GetCurrentPrompt() is { } prompt)
         {
             prompt.NumChats++;
         }
 
-        return OpenAI.SendMessageAsQuestionAnswerAsync(s, PromptAddition?.GetPromptAddition(), 1);
+        return OpenAI.SendMessageAsQuestionAnswerAsync(s, ShownItem.Addition(PromptAddition?.GetPromptAddition(), shown), 1);
     }
 
     /// <summary>The blocking prompt-style send: not counted, no addition.</summary>

@@ -194,6 +194,7 @@ public sealed class ChatProgressionStep
 
         // Before any effect, so that a nested run offered this step does not run it again.
         HasExecuted = true;
+        manager?.OnStepFired(this, text, ai);
         if (ProgressionTrace.IsOn(manager))
         {
             ProgressionTrace.Fired(manager, this, origin, ai);

@@ -53,6 +53,9 @@ public static class ContentRules
     /// <summary>The narration list ends with a shown step, so the sequence holding it never reaches a Break.</summary>
     public const string UnclosedSequence = "unclosed-sequence";
 
+    /// <summary>A mission's hint is empty, or its HintAfterMessages is below one.</summary>
+    public const string InvalidHint = "invalid-hint";
+
     /// <summary>StartWithFirstStory is set on a story without narration steps.</summary>
     public const string EmptyNarration = "empty-narration";
 }

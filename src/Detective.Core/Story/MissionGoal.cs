@@ -7,4 +7,12 @@ public sealed class MissionGoal
     public string ShortDescription = "";
     public string Description = "";
     public string Sprite = "";
+
+    /// <summary>Texts that unstick a player, shown on the objectives screen one at a time after quiet messages.</summary>
+    public List<string> Hints = [];
+
+    /// <summary>Messages without any progression step firing before the next hint shows.</summary>
+    public int HintAfterMessages = DefaultHintAfterMessages;
+
+    public const int DefaultHintAfterMessages = 8;
 }

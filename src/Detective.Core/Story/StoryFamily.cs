@@ -74,5 +74,9 @@ internal sealed class StoryFamily
 
     public EntityPlace? FindAnyKind(string name) => _byName.GetValueOrDefault(name);
 
+    /// <summary>Whether an item of the family is called <paramref name="name"/>, in any case, as a case-insensitive pattern would find it.</summary>
+    public bool HasItemIgnoringCase(string name) =>
+        _byKind.Keys.Any(k => k.Kind == AICharacterType.item && string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));
+
     public bool HasNarrationStep(string name) => _narrationSteps.Contains(name);
 }

@@ -100,8 +100,56 @@ internal sealed class StoryValidation
             }
 
             Media($"$.MissionGoals[{i}].Sprite", goal.Sprite, MediaKind.Picture);
+            CheckHints($"$.MissionGoals[{i}]", goal);
         }
     }
+
+    private void CheckHints(string path, MissionGoal goal)
+    {
+        if (goal.HintAfterMessages < 1)
+        {
+            Report(path + ".HintAfterMessages", ContentRules.InvalidHint, $"HintAfterMessages is {goal.HintAfterMessages}; a hint shows after at least one message without progress");
+        }
+
+        for (var i = 0; i < goal.Hints.Count; i++)
+        {
+            if (goal.Hints[i].Trim().Length == 0)
+            {
+                Report($"{path}.Hints[{i}]", ContentRules.InvalidHint, "an empty hint would show as a blank line; give it a text or leave it out");
+            }
+        }
+    }
+
+    // A pattern written for the message of showing an item, "I show you " + name + ".", must name an item the player could hold.
+    private void CheckShownItem(string path, string pattern)
+    {
+        var start = pattern.IndexOf(ShownItemStart, StringComparison.OrdinalIgnoreCase);
+        if (start < 0 || !_family.IsComplete)
+        {
+            return;
+        }
+
+        var name = pattern[(start + ShownItemStart.Length)..];
+        foreach (var end in (string[])["$", "\\.", "."])
+        {
+            if (name.EndsWith(end, StringComparison.Ordinal))
+            {
+                name = name[..^end.Length];
+            }
+        }
+
+        // Only a plain name can be checked; a pattern there may mean any of several items.
+        if (name.Length == 0 || name.IndexOfAny(PatternCharacters) >= 0 || _family.HasItemIgnoringCase(name))
+        {
+            return;
+        }
+
+        Report(path, ContentRules.UnknownEntity,
+            $"\"{pattern}\" waits for \"{ShownItemStart}{name}.\", the message of showing an item, but \"{name}\" names no item of {_family.Description}");
+    }
+
+    private const string ShownItemStart = Engine.ShownItem.TextStart;
+    private static readonly char[] PatternCharacters = ['\\', '.', '*', '+', '?', '(', ')', '[', ']', '{', '}', '|', '^', '$'];
 
     // The saved state keys stories and entities by name and joins name lists with ",".
     private void CheckName(string path, string name, string what)
@@ -189,6 +237,7 @@ internal sealed class StoryValidation
             for (var j = 0; j < prompt.OfflineReplies.Count; j++)
             {
                 CheckPattern($"{at}.OfflineReplies[{j}].Match", prompt.OfflineReplies[j].Match, "offline reply pattern");
+                CheckShownItem($"{at}.OfflineReplies[{j}].Match", prompt.OfflineReplies[j].Match);
             }
         }
 
@@ -387,6 +436,7 @@ internal sealed class StoryValidation
         for (var i = 0; i < condition.WordList.Count; i++)
         {
             CheckPattern($"{path}.WordList[{i}]", condition.WordList[i], "word pattern");
+            CheckShownItem($"{path}.WordList[{i}]", condition.WordList[i]);
         }
 
         if (affected is not null && condition.OnlyWithPrompt.Length > 0)

@@ -12,4 +12,7 @@ public sealed class StoryVisualInfo
     public string LocationText = "";
     public string ObjectivesButtonText = "";
     public bool UseCatalogButton;
+
+    /// <summary>The caption of the notebook button.</summary>
+    public string NotebookText = "Notebook";
 }

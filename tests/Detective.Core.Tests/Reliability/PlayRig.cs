@@ -33,16 +33,18 @@ internal sealed class PlayRig : IDisposable
     /// <param name="endpoint">The chat endpoint; null plays offline.</param>
     /// <param name="wrap">Puts a recorder around the transport the settings chose.</param>
     /// <param name="data">The data folder of an earlier run to resume; a fresh one otherwise.</param>
-    public PlayRig(string? endpoint, double timeoutSeconds = 5, Func<ICompletionTransport, ICompletionTransport>? wrap = null, string? data = null)
+    /// <param name="content">The content folder to play; the built-in content otherwise.</param>
+    public PlayRig(string? endpoint, double timeoutSeconds = 5, Func<ICompletionTransport, ICompletionTransport>? wrap = null, string? data = null, string? content = null)
     {
+        content ??= Content;
         Data = data ?? Path.Combine(Path.GetTempPath(), "detective-reliability-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Data);
         File.WriteAllText(
             Path.Combine(Data, SettingsLoader.FileName),
             JsonSerializer.Serialize(new Dictionary<string, object> { [SettingsLoader.ApiKeyName] = Key, [SettingsLoader.TimeoutSecondsName] = timeoutSeconds }));
         string[] args = endpoint is null
-            ? ["--data", Data, "--content", Content, "--offline"]
-            : ["--data", Data, "--content", Content, "--endpoint", endpoint, "--timeout", timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+            ? ["--data", Data, "--content", content, "--offline"]
+            : ["--data", Data, "--content", content, "--endpoint", endpoint, "--timeout", timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)];
         var options = HostOptions.Parse(args, out _);
         var services = HostBootstrap.Create(options, _errors);
         Store = (SqliteKeyValueStore)services.Store;

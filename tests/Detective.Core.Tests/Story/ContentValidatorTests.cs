@@ -60,6 +60,10 @@ public sealed class ContentValidatorTests : IDisposable
         ["picture that is no PNG"] = (c => { c.WriteFile("art/photo.png", [0xFF, 0xD8, 0xFF, 0xE0]); c.Estate["Image"] = "art/photo.png"; }, EstateFile, "$.Image", ContentRules.WrongMediaType, "content is not a PNG picture"),
         ["sequence without closing Break"] = (c => c.Cellar["Story"]!.AsArray().RemoveAt(1), CellarFile, "$.Story[0]", ContentRules.UnclosedSequence, "from $.Story[0] (\"Found it\") never closes"),
         ["first story without steps"] = (c => c.Estate["Story"] = new JsonArray(), EstateFile, "$.StartWithFirstStory", ContentRules.EmptyNarration, "no step"),
+        ["hint shown after no message"] = (c => c.Estate["MissionGoals"]![0]!["HintAfterMessages"] = 0, EstateFile, "$.MissionGoals[0].HintAfterMessages", ContentRules.InvalidHint, "at least one message"),
+        ["empty hint"] = (c => c.Estate["MissionGoals"]![0]!["Hints"] = new JsonArray("Ask the butler.", " "), EstateFile, "$.MissionGoals[0].Hints[1]", ContentRules.InvalidHint, "blank line"),
+        ["offline reply to showing an item not in the story"] = (c => c.Butler["Prompts"]![0]!["OfflineReplies"]![0]!["Match"] = "I show you Lockpick\\.", EstateFile, "$.AllCharacters[0].Prompts[0].OfflineReplies[0].Match", ContentRules.UnknownEntity, "\"Lockpick\" names no item of \"Estate\" and its inner stories"),
+        ["rule for showing an item not in the story"] = (c => c.ButlerStep["Conditions"]![0]!["WordList"]!.AsArray().Add("I show you Lamp"), EstateFile, ButlerStepPath + ".Conditions[0].WordList[1]", ContentRules.UnknownEntity, "\"I show you Lamp.\", the message of showing an item"),
         ["unknown TypeToCreate"] = (c => c.Butler["PrimaryButtonAction"]!["TypeToCreate"] = "FireCharacterUIAction", EstateFile, "$.AllCharacters[0].PrimaryButtonAction.TypeToCreate", ContentRules.UnknownActionButton, "\"FireCharacterUIAction\""),
     };
 
@@ -88,6 +92,18 @@ public sealed class ContentValidatorTests : IDisposable
 
         // One fault must not cascade into problems of other rules.
         Assert.All(problems, p => Assert.Equal(rule, p.Rule));
+    }
+
+    [Theory]
+    [InlineData("I show you key\\.")]
+    [InlineData("i show you KEY$")]
+    [InlineData("I show you (Key|Lamp)")]
+    public void Patterns_for_showing_a_held_item_pass_when_they_name_an_item_or_more_than_a_name(string pattern)
+    {
+        _content.Butler["Prompts"]![0]!["OfflineReplies"]![0]!["Match"] = pattern;
+        _content.Estate["MissionGoals"]![0]!["Hints"] = new JsonArray("Ask the butler about the cellar.");
+
+        Assert.Empty(ContentValidator.Validate(_content.Write()));
     }
 
     [Fact]
