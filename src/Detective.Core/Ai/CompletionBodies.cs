@@ -39,12 +39,14 @@ internal static class CompletionBodies
     private static readonly JsonEncodedText FrequencyPenalty = JsonEncodedText.Encode("frequency_penalty");
     private static readonly JsonEncodedText PresencePenalty = JsonEncodedText.Encode("presence_penalty");
     private static readonly JsonEncodedText Stop = JsonEncodedText.Encode("stop");
+    private static readonly JsonEncodedText Stream = JsonEncodedText.Encode("stream");
 
     /// <summary>
-    /// A chat body: the composed prompt (the current prompt, the addition, the "Q:"/"A:" framing) as the
-    /// system message, the remembered exchanges from <paramref name="memoryStart"/> on, then the message.
+    /// A chat body: the system message (left out when empty), the remembered exchanges from
+    /// <paramref name="memoryStart"/> on, then the message; "stream" only when asked for, so the body
+    /// stays as it always was otherwise.
     /// </summary>
-    public static byte[] Chat(string model, OpenAI client, string message, string? addition, int memoryStart)
+    public static byte[] Chat(string model, OpenAI client, string system, string message, int memoryStart, bool stream)
     {
         var writer = Start();
 
@@ -52,15 +54,20 @@ internal static class CompletionBodies
         if (client.StopStrings.Count > 0)
         {
             writer.WriteString(Model, model);
-            WriteMessages(writer, client, message, addition, memoryStart);
+            WriteMessages(writer, client, system, message, memoryStart);
         }
         else
         {
-            WriteMessages(writer, client, message, addition, memoryStart);
+            WriteMessages(writer, client, system, message, memoryStart);
             writer.WriteString(Model, model);
         }
 
         WriteSampling(writer, client);
+        if (stream)
+        {
+            writer.WriteBoolean(Stream, true);
+        }
+
         return FinishBytes(writer);
     }
 
@@ -102,21 +109,10 @@ internal static class CompletionBodies
         return Encoding.UTF8.GetString(Finish(writer));
     }
 
-    private static void WriteMessages(Utf8JsonWriter writer, OpenAI client, string message, string? addition, int memoryStart)
+    private static void WriteMessages(Utf8JsonWriter writer, OpenAI client, string system, string message, int memoryStart)
     {
         writer.WriteStartArray(Messages);
-        writer.WriteStartObject();
-        writer.WriteString(Role, SystemRole);
-
-        // In parts, so the composed prompt is never made as one text.
-        writer.WritePropertyName(Content);
-        writer.WriteStringValueSegment(client.Prompt ?? "", isFinalSegment: false);
-        writer.WriteStringValueSegment(addition ?? "", isFinalSegment: false);
-        writer.WriteStringValueSegment("\nQ: ", isFinalSegment: false);
-        writer.WriteStringValueSegment(message, isFinalSegment: false);
-        writer.WriteStringValueSegment("\nA:", isFinalSegment: true);
-        writer.WriteEndObject();
-
+        WriteIfAny(writer, SystemRole, system);
         var memory = client.Memory;
         for (var i = memoryStart; i < memory.Count; i++)
         {

@@ -13,6 +13,9 @@ public sealed class CompletionContext(GameSettings settings, IDebugLog log, ICom
     /// <summary>The network, or the offline responder when offline play is on.</summary>
     public ICompletionTransport Transport { get; } = transport;
 
+    /// <summary>Whether the service is answering, for the status line.</summary>
+    public ServiceStatus Status { get; } = new();
+
     /// <summary>Characters of remembered message text one request may carry (a setting).</summary>
     public int HistoryBudgetCharacters => Settings.HistoryBudgetCharacters;
 }

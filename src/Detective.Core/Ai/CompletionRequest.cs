@@ -37,4 +37,13 @@ public sealed class CompletionRequest
 
     /// <summary>The entity's current prompt, whose authored replies answer offline.</summary>
     public OpenAIPrompt? CurrentPrompt { get; init; }
+
+    /// <summary>
+    /// The body asks for a streamed reply. The network then hands each piece of text to <see cref="OnText"/>
+    /// as it arrives and gives back a reply body of the whole answer, as an unstreamed reply would be.
+    /// </summary>
+    public bool Stream { get; init; }
+
+    /// <summary>Told each piece of a streamed answer, on whatever thread reads the stream.</summary>
+    public Action<string>? OnText { get; init; }
 }

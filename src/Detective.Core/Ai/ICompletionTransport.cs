@@ -1,8 +1,8 @@
 namespace Detective.Ai;
 
 /// <summary>
-/// Carries a request to the completion service and gives back the reply body as text, whatever its
-/// HTTP status. A failure to connect, send or read throws.
+/// Carries a request to the completion service and gives back the reply body as text. A failure to
+/// connect, send or read throws; so does a status other than 2xx (<see cref="CompletionStatusException"/>).
 /// </summary>
 public interface ICompletionTransport
 {

@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Serialization;
+using Detective.Hosting;
 using Detective.Runtime;
 using Detective.Story;
 using Detective.Ui;
@@ -13,7 +15,7 @@ namespace Detective.Ai;
 /// </summary>
 public sealed class OpenAI
 {
-    public const string DefaultModel = "text-davinci-003";
+    public const string DefaultModel = GameSettings.DefaultCompletionsModel;
 
     /// <summary>The answer of a chat exchange whose every attempt went without an answer.</summary>
     public const string ErrorAnswer = "Error taling with Server: Please try again.";
@@ -77,6 +79,10 @@ public sealed class OpenAI
     [JsonIgnore]
     public CompletionContext? Context { get; private set; }
 
+    /// <summary>What the model is told of the case after the prompt, when the story asks for it; none tells nothing.</summary>
+    [JsonIgnore]
+    public Func<string?>? CaseNotesSource { get; set; }
+
     /// <summary>The entity's current prompt, read by offline play for its authored replies.</summary>
     [JsonIgnore]
     public Func<OpenAIPrompt?>? CurrentPromptSource { get; set; }
@@ -105,7 +111,8 @@ public sealed class OpenAI
         APIKey = context.Settings.ApiKey ?? "";
         URL = context.Settings.Endpoint;
         Prompt = template.Prompt ?? "";
-        Model = template.Model;
+        // The authored default stands for the player's setting; a story that names a model keeps it.
+        Model = template.Model == DefaultModel ? context.Settings.CompletionsModel : template.Model;
         MaxTokens = template.MaxTokens;
         Temperature = template.Temperature;
         Top_P = template.Top_P;
@@ -121,58 +128,133 @@ public sealed class OpenAI
     }
 
     /// <summary>
-    /// Sends a player message as a chat exchange and gives back the answer, unchanged. The composed prompt
-    /// (current prompt, addition, "Q:"/"A:" framing) leads as the system message; the remembered
-    /// exchanges that fit the budget follow, then the message. A reply without an answer or a failed
-    /// request is repeated up to <see cref="MaxAttempts"/> attempts in all, then gives <see cref="ErrorAnswer"/>.
-    /// Continues on the caller's synchronization context, so memory only changes on the game thread.
+    /// Sends a player message as a chat exchange and gives back the answer; <see cref="ErrorAnswer"/> when
+    /// no attempt got one (see <see cref="ExchangeAsync"/>).
     /// </summary>
-    public async Task<string> SendMessageAsQuestionAnswerAsync(string s, string? addition, int attempt)
+    public async Task<string> SendMessageAsQuestionAnswerAsync(string s, string? addition, int attempt) =>
+        (await ExchangeAsync(s, addition, attempt)).Answer;
+
+    /// <summary>
+    /// The chat exchange. The system message (<see cref="SystemMessage"/>) leads, the remembered exchanges
+    /// that fit the budget follow, then the message, once. A failed attempt is repeated up to
+    /// <see cref="MaxAttempts"/> attempts in all while the exchange has used less than the request timeout;
+    /// a 429 waits as the service asks first, and a refused key ends the exchange at once. The answer is
+    /// cleaned of every secret of the settings, cut to the answer cap and freed of markdown before it is
+    /// remembered or given back. With streaming on, <paramref name="onText"/> is shown the answer so far,
+    /// prepared the same way. Continues on the caller's synchronization context, so memory only changes
+    /// on the game thread.
+    /// </summary>
+    public async Task<CompletionOutcome> ExchangeAsync(string s, string? addition, int attempt, Action<string>? onText = null)
     {
-        for (; attempt <= MaxRepetitions; attempt++)
+        if (attempt > MaxRepetitions)
         {
-            var context = RequireContext();
-
-            // Built anew for each attempt: an exchange answered in the meantime belongs in the memory sent.
-            var request = new CompletionRequest
-            {
-                Url = URL,
-                BodyUtf8 = CompletionBodies.Chat(context.Settings.ChatModel, this, s, addition, MemoryStart(context)),
-                ApiKey = APIKey,
-                IsChat = true,
-                Message = s,
-                CurrentPrompt = CurrentPromptSource?.Invoke(),
-            };
-
-            string body;
-            try
-            {
-                body = await context.Transport.PostAsync(request);
-            }
-            catch (Exception e) when (IsTransportFailure(e))
-            {
-                context.Log.LogWarning($"Chat request failed (attempt {attempt} of {MaxRepetitions}): {Describe(e)}");
-                continue;
-            }
-
-            context.Log.Log($"Answer: {body}");
-            Log(body);
-            if (CompletionReply.ReadAnswer(body) is not { } answer)
-            {
-                context.Log.LogWarning($"Chat reply without an answer (attempt {attempt} of {MaxRepetitions}).");
-                continue;
-            }
-
-            Log(answer);
-            if (UseMemory)
-            {
-                Memory.Add(new MessagePair(s, answer));
-            }
-
-            return answer;
+            return CompletionOutcome.Unanswered;
         }
 
-        return ErrorAnswer;
+        var context = RequireContext();
+        var settings = context.Settings;
+        var gameThread = SynchronizationContext.Current;
+        var clock = Stopwatch.StartNew();
+        var deadline = settings.Timeout;
+        var outcome = CompletionOutcome.Unanswered;
+        context.Status.Begin();
+        try
+        {
+            for (; attempt <= MaxRepetitions; attempt++)
+            {
+                var left = deadline - clock.Elapsed;
+                if (left <= TimeSpan.Zero)
+                {
+                    context.Log.LogWarning($"Chat exchange given up after {clock.Elapsed.TotalSeconds:0.0} s: it used the whole timeout of {settings.TimeoutSeconds} s.");
+                    break;
+                }
+
+                var pieces = settings.Stream && onText is not null ? new AnswerPieces(gameThread, onText, text => Prepare(context, text, quiet: true)) : null;
+
+                // Built anew for each attempt: an exchange answered in the meantime belongs in the memory sent.
+                var request = new CompletionRequest
+                {
+                    Url = URL,
+                    BodyUtf8 = CompletionBodies.Chat(settings.ChatModel, this, SystemMessage(addition), s, MemoryStart(context), settings.Stream),
+                    ApiKey = APIKey,
+                    IsChat = true,
+                    Message = s,
+                    CurrentPrompt = CurrentPromptSource?.Invoke(),
+                    Stream = settings.Stream,
+                    OnText = pieces is null ? null : pieces.Add,
+                };
+
+                string body;
+                try
+                {
+                    using var limit = new CancellationTokenSource(left);
+                    body = await context.Transport.PostAsync(request, limit.Token);
+                }
+                catch (CompletionStatusException e) when (e.RefusesKey)
+                {
+                    context.Log.LogError($"The service refused the key (HTTP {e.Status}): {Clean(context, e.Body)}");
+                    outcome = CompletionOutcome.KeyRefused;
+                    return outcome;
+                }
+                catch (CompletionStatusException e)
+                {
+                    context.Log.LogWarning($"Chat request failed (attempt {attempt} of {MaxRepetitions}): HTTP {e.Status}: {Clean(context, e.Body)}");
+                    TakeBack(pieces, onText);
+                    if (e.RetryAfter is { } wait && attempt < MaxRepetitions)
+                    {
+                        // The service said when to come back; the wait is its own and uses none of the exchange's time.
+                        wait = wait < settings.Timeout ? wait : settings.Timeout;
+                        context.Log.Log($"Waiting {wait.TotalSeconds:0.#} s as the service asked.");
+                        deadline += wait;
+                        await Task.Delay(wait);
+                    }
+
+                    continue;
+                }
+                catch (Exception e) when (IsTransportFailure(e))
+                {
+                    context.Log.LogWarning($"Chat request failed (attempt {attempt} of {MaxRepetitions}): {Describe(e)}");
+                    TakeBack(pieces, onText);
+                    continue;
+                }
+
+                var cleanBody = Clean(context, body);
+                context.Log.Log($"Answer: {cleanBody}");
+                Log(cleanBody);
+                if (CompletionReply.ReadAnswer(body) is not { } raw)
+                {
+                    context.Log.LogWarning($"Chat reply without an answer (attempt {attempt} of {MaxRepetitions}).");
+                    TakeBack(pieces, onText);
+                    continue;
+                }
+
+                var answer = Prepare(context, raw, quiet: false);
+                Log(answer);
+                if (UseMemory)
+                {
+                    Memory.Add(new MessagePair(s, answer));
+                }
+
+                outcome = new CompletionOutcome(answer, ServiceState.Answering);
+                return outcome;
+            }
+
+            return outcome;
+        }
+        finally
+        {
+            context.Status.End(outcome.State);
+        }
+    }
+
+    /// <summary>
+    /// The system message of every request: the current prompt, the addition (the plane's status) and,
+    /// when the story tells the model the case, what the player holds. The one place it is composed.
+    /// </summary>
+    public string SystemMessage(string? addition)
+    {
+        var text = (Prompt ?? "") + (addition ?? "");
+        return CaseNotesSource?.Invoke() is { Length: > 0 } notes ? text + notes : text;
     }
 
     /// <summary>
@@ -185,16 +267,37 @@ public sealed class OpenAI
     /// <summary>
     /// Composes the prompt-style request from the prompt and memory as they stand now, on the calling
     /// thread, and gives back its blocking send, which may run on a worker: the game thread goes on
-    /// changing the memory meanwhile, and the worker never reads it.
+    /// changing the memory meanwhile, and the worker never reads it. The same question is composed as a
+    /// chat request too, for a service that refuses the prompt-style model or endpoint.
     /// </summary>
     public Func<string> PrepareMessageNew(string s)
     {
         var context = RequireContext();
-        var prompt = new StringBuilder(Prompt);
-        for (var i = MemoryStart(context); i < Memory.Count; i++)
+        var system = SystemMessage(null);
+        var prompt = new StringBuilder(system);
+        var first = MemoryStart(context);
+        for (var i = first; i < Memory.Count; i++)
+        {
+            if (Memory[i].System.Length > 0)
+            {
+                Paragraph(prompt).Append(Memory[i].System).Append('\n');
+            }
+        }
+
+        for (var i = first; i < Memory.Count; i++)
         {
             var entry = Memory[i];
+            if (i == first)
+            {
+                Paragraph(prompt);
+            }
+
             prompt.Append("Q: ").Append(entry.User).Append("\nA: ").Append(entry.Assistant).Append('\n');
+        }
+
+        if (prompt.Length > 0 && prompt[^1] != '\n' && !s.StartsWith('\n'))
+        {
+            Paragraph(prompt);
         }
 
         prompt.Append(s).Append('\n');
@@ -209,10 +312,19 @@ public sealed class OpenAI
             Message = s,
             CurrentPrompt = CurrentPromptSource?.Invoke(),
         };
+        var question = s.Trim() is { Length: > 0 } trimmed ? trimmed : s;
+        var chat = new CompletionRequest
+        {
+            Url = URL,
+            BodyUtf8 = CompletionBodies.Chat(context.Settings.ChatModel, this, system, question, first, stream: false),
+            ApiKey = APIKey,
+            IsChat = true,
+            Message = s,
+            CurrentPrompt = request.CurrentPrompt,
+        };
         var verbose = IsVerbose;
-        return () => PostPrompt(context, request, verbose);
+        return () => PostPrompt(context, request, chat, verbose);
     }
-
     /// <summary>
     /// Starts this entity's side of an active chat on <paramref name="routines"/>: after each pause it waits
     /// for the partner's line, answers it in its bubble and hands the answer to <see cref="OtherAI"/>.
@@ -233,14 +345,50 @@ public sealed class OpenAI
         ActiveChatText?.Parent?.SetActive(false);
     }
 
-    private string PostPrompt(CompletionContext context, CompletionRequest request, bool verbose)
+    private string PostPrompt(CompletionContext context, CompletionRequest request, CompletionRequest chat, bool verbose)
     {
+        var settings = context.Settings;
+        var clock = Stopwatch.StartNew();
+        var deadline = settings.Timeout;
+        context.Log.Log($"Price question: a prompt-style request to {GameSettings.Redacted(request.Url)} with model {Model}.");
         for (var attempt = 1; attempt <= MaxRepetitions; attempt++)
         {
+            if (clock.Elapsed >= deadline)
+            {
+                context.Log.LogWarning($"Completion request given up after {clock.Elapsed.TotalSeconds:0.0} s: it used the whole timeout of {settings.TimeoutSeconds} s.");
+                break;
+            }
+
             string body;
             try
             {
                 body = context.Transport.Post(request);
+            }
+            catch (CompletionStatusException e) when (e.RefusesKey)
+            {
+                context.Log.LogError($"The service refused the key (HTTP {e.Status}): {Clean(context, e.Body)}");
+                return "";
+            }
+            catch (CompletionStatusException e) when (request != chat && RefusesModel(e))
+            {
+                context.Log.LogWarning(
+                    $"Price question: the service refused model {Model} at {GameSettings.Redacted(request.Url)} (HTTP {e.Status}: {Clean(context, e.Body)}); " +
+                    $"asking it as one chat request with {settings.ChatModel} to {GameSettings.Redacted(chat.Url)}.");
+                request = chat;
+                attempt--;
+                continue;
+            }
+            catch (CompletionStatusException e)
+            {
+                context.Log.LogWarning($"Completion request failed (attempt {attempt} of {MaxRepetitions}): HTTP {e.Status}: {Clean(context, e.Body)}");
+                if (e.RetryAfter is { } wait && attempt < MaxRepetitions)
+                {
+                    wait = wait < settings.Timeout ? wait : settings.Timeout;
+                    deadline += wait;
+                    Thread.Sleep(wait);
+                }
+
+                continue;
             }
             catch (Exception e) when (IsTransportFailure(e))
             {
@@ -250,11 +398,12 @@ public sealed class OpenAI
 
             if (verbose)
             {
-                context.Log.Log(body);
+                context.Log.Log(Clean(context, body));
             }
 
-            if (CompletionReply.ReadAnswer(body) is { } answer)
+            if (CompletionReply.ReadAnswer(body) is { } raw)
             {
+                var answer = Prepare(context, raw, quiet: false);
                 if (verbose)
                 {
                     context.Log.Log(answer);
@@ -267,6 +416,58 @@ public sealed class OpenAI
         }
 
         return "";
+    }
+
+    // A service without the prompt-style endpoint or model: the hosted one retired both.
+    private static bool RefusesModel(CompletionStatusException e) =>
+        e.Status is 404 or 405 or 410
+        || (e.Status == 400 && e.Body.Contains("model", StringComparison.OrdinalIgnoreCase));
+
+    // Cleaned of secrets first, so a cut never leaves part of one; then cut to the cap, then freed of markdown.
+    private string Prepare(CompletionContext context, string raw, bool quiet)
+    {
+        var text = Clean(context, raw);
+        var cap = context.Settings.MaxAnswerCharacters;
+        if (text.Length > cap)
+        {
+            if (!quiet)
+            {
+                context.Log.LogWarning($"An answer of {text.Length} characters was cut to {cap} (MaxAnswerCharacters).");
+            }
+
+            // Never between the halves of a surrogate pair.
+            var end = char.IsHighSurrogate(text[cap - 1]) ? cap - 1 : cap;
+            text = text[..end];
+        }
+
+        return ServiceText.StripMarkdown(text);
+    }
+
+    private static string Clean(CompletionContext context, string text) => ServiceText.Clean(text, context.Settings.Secrets);
+
+    // A failed attempt takes back what it showed of its answer; the next one starts an empty bubble.
+    private static void TakeBack(AnswerPieces? pieces, Action<string>? onText)
+    {
+        if (pieces is { Any: true })
+        {
+            onText?.Invoke("");
+        }
+    }
+
+    // Ends the text with a blank line, unless it is empty.
+    private static StringBuilder Paragraph(StringBuilder text)
+    {
+        if (text.Length == 0)
+        {
+            return text;
+        }
+
+        while (text.Length < 2 || text[^1] != '\n' || text[^2] != '\n')
+        {
+            text.Append('\n');
+        }
+
+        return text;
     }
 
     /// <summary>Writes to the debug log only when <see cref="IsVerbose"/> is on.</summary>

@@ -54,6 +54,15 @@ public sealed class ChatManager
     public AICharacter? DoNotPreserve;
     public bool Verbose;
 
+    /// <summary>The loaded story tells the model what the player holds (<see cref="CaseNotes"/>).</summary>
+    public bool TellModelEvidence;
+
+    // Entities whose answer is on its way, so a chat opened meanwhile shows the waiting indicator.
+    private readonly HashSet<AICharacter> _awaiting = new(ReferenceEqualityComparer.Instance);
+
+    // Per entity, its player's message that went unanswered, so sending it again does not log it twice.
+    private readonly Dictionary<AICharacter, AIChatItem> _unanswered = new(ReferenceEqualityComparer.Instance);
+
     // Every answer is offered to every hidden entity of each kind; the gates turn most away at once.
     private readonly DiscoveryGates _characterGates;
     private readonly DiscoveryGates _locationGates;
@@ -137,6 +146,7 @@ public sealed class ChatManager
     public void LoadStory(StoryInfo story)
     {
         DebugLog.Log("Loadig Story");
+        TellModelEvidence = story.TellModelEvidence;
         IsLoadingStory = true;
         try
         {
@@ -233,10 +243,25 @@ public sealed class ChatManager
     /// <paramref name="all"/> and gives back the text to show as its answer. The entity is looked up
     /// afresh at each step, since other work may run while the answer is on its way.
     /// </summary>
-    public async Task<string> SendToAIAsync(string c, string m, Dictionary<string, AICharacter> all)
+    public async Task<string> SendToAIAsync(string c, string m, Dictionary<string, AICharacter> all) => (await SendAsync(c, m, all)).Text;
+
+    /// <summary>
+    /// As <see cref="SendToAIAsync"/>, telling whether the entity answered. An exchange that got no answer
+    /// runs no rules and logs nothing more: the player's message stays in the log, unanswered, and the
+    /// same message sent again is not logged a second time. <paramref name="onText"/> is shown a streamed
+    /// answer as it arrives; the rules still run once, on the whole answer.
+    /// </summary>
+    public async Task<ChatReply> SendAsync(string c, string m, Dictionary<string, AICharacter> all, Action<string>? onText = null)
     {
         var shown = TakeShownItem(m);
-        all[c].AddChat(AIChatItem.SpeakerType.You, m);
+        var sender = all[c];
+        var log = sender.Log.ChatItems;
+        if (!(_unanswered.TryGetValue(sender, out var unanswered) && log.Count > 0 && ReferenceEquals(log[^1], unanswered) && unanswered.Text == m))
+        {
+            sender.AddChat(AIChatItem.SpeakerType.You, m);
+        }
+
+        _unanswered.Remove(sender);
         var prefix = all[c].CharacterState is AICharacterState.arrested or AICharacterState.convicted
             ? "\n\n" + c + " was arrested.\n\n"
             : "";
@@ -244,17 +269,49 @@ public sealed class ChatManager
         if (!string.IsNullOrEmpty(playerResult))
         {
             MessageAnswered?.Invoke(all[c], m, playerResult);
-            return playerResult;
+            return new ChatReply(playerResult, ServiceState.Answering);
         }
 
-        var answer = await all[c].SendMessageAsQuestionAnswerAsync(prefix + m, shown);
+        CompletionOutcome outcome;
+        _awaiting.Add(sender);
+        try
+        {
+            outcome = await all[c].AskAsync(prefix + m, shown, onText);
+        }
+        finally
+        {
+            _awaiting.Remove(sender);
+        }
+
+        if (!outcome.Answered)
+        {
+            if (log.Count > 0 && log[^1].ItemType == AIChatItem.SpeakerType.You)
+            {
+                _unanswered[sender] = log[^1];
+            }
+
+            // Sent again, an unanswered showing still shows the item.
+            _shownItem ??= shown;
+
+            DebugLog.LogWarning($"{c} got no answer ({outcome.State}); the message stays unanswered and costs nothing.");
+            return new ChatReply(outcome.Answer, outcome.State);
+        }
+
+        var answer = outcome.Answer;
         var replacement = CheckForProgress(answer, all[c]);
         DebugLog.Log($"Sending to AI: {replacement}");
         var result = string.IsNullOrEmpty(replacement) ? all[c].CheckForOmmisions(answer) : replacement;
         all[c].AddChat(AIChatItem.SpeakerType.AI, result);
         MessageAnswered?.Invoke(all[c], m, result);
-        return result;
+        return new ChatReply(result, ServiceState.Answering);
     }
+
+    /// <summary>Whether an answer of <paramref name="entity"/> is on its way.</summary>
+    public bool IsAwaitingAnswer(AICharacter entity) => _awaiting.Contains(entity);
+
+    /// <summary>Whether the last message to <paramref name="entity"/> went unanswered and is still the last entry of its log.</summary>
+    public bool IsUnanswered(AICharacter entity) =>
+        _unanswered.TryGetValue(entity, out var entry) && entity.Log.ChatItems.Count > 0 && ReferenceEquals(entity.Log.ChatItems[^1], entry);
 
     /// <summary>
     /// The next message that is <see cref="ShownItem.Text"/> of <paramref name="item"/> shows it: its request

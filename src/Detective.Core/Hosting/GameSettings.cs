@@ -15,6 +15,10 @@ public sealed class GameSettings
 
     public const int DefaultIntegrityOffset = 7919;
 
+    public const string DefaultCompletionsModel = "text-davinci-003";
+
+    public const int DefaultMaxAnswerCharacters = 16_000;
+
     public GameSettings(
         string? apiKey,
         string endpoint,
@@ -66,11 +70,29 @@ public sealed class GameSettings
     /// <summary>When on, answers come from the stories' authored offline replies and nothing goes over the network.</summary>
     public bool Offline { get; }
 
+    /// <summary>The model of prompt-style requests (the hire's price question), unless a story names its own.</summary>
+    public string CompletionsModel { get; init; } = DefaultCompletionsModel;
+
+    /// <summary>Chat requests ask for a streamed reply, shown in its bubble as it arrives.</summary>
+    public bool Stream { get; init; }
+
+    /// <summary>Longest answer kept; a longer one is cut to it.</summary>
+    public int MaxAnswerCharacters { get; init; } = DefaultMaxAnswerCharacters;
+
+    /// <summary>
+    /// Every secret these settings hold: the key, and a user name, password or query written into an
+    /// endpoint. Texts from the service are cleaned of them before anything else sees them.
+    /// </summary>
+    public IReadOnlyList<string> Secrets => _secrets ??= FindSecrets();
+
+    private IReadOnlyList<string>? _secrets;
+
     public override string ToString() =>
         string.Create(
             CultureInfo.InvariantCulture,
             $"ApiKey={(HasApiKey ? "<set>" : "<none>")}, Endpoint={Redacted(Endpoint)}, CompletionsEndpoint={Redacted(CompletionsEndpoint)}, " +
-            $"ChatModel={ChatModel}, TimeoutSeconds={TimeoutSeconds}, HistoryBudgetCharacters={HistoryBudgetCharacters}, Offline={Offline}");
+            $"ChatModel={ChatModel}, CompletionsModel={CompletionsModel}, TimeoutSeconds={TimeoutSeconds}, Stream={Stream}, " +
+            $"MaxAnswerCharacters={MaxAnswerCharacters}, HistoryBudgetCharacters={HistoryBudgetCharacters}, Offline={Offline}");
 
     /// <summary>
     /// <paramref name="url"/> fit for the log: a user name and password in it, or a query (where some
@@ -86,5 +108,37 @@ public sealed class GameSettings
         var userInfo = uri.UserInfo.Length > 0 ? "***@" : "";
         var query = uri.Query.Length > 0 ? "?***" : "";
         return uri.Scheme + "://" + userInfo + uri.Authority + uri.AbsolutePath + query;
+    }
+
+    private List<string> FindSecrets()
+    {
+        var secrets = new List<string>();
+        if (ApiKey is not null)
+        {
+            secrets.Add(ApiKey);
+        }
+
+        foreach (var url in (string[])[Endpoint, CompletionsEndpoint])
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            {
+                continue;
+            }
+
+            if (uri.UserInfo.Length > 0)
+            {
+                secrets.Add(Uri.UnescapeDataString(uri.UserInfo));
+                secrets.AddRange(uri.UserInfo.Split(':').Select(Uri.UnescapeDataString));
+            }
+
+            foreach (var pair in uri.Query.TrimStart('?').Split('&'))
+            {
+                var value = pair[(pair.IndexOf('=') + 1)..];
+                secrets.Add(Uri.UnescapeDataString(value));
+            }
+        }
+
+        // Longest first, so a secret that holds another is masked whole.
+        return [.. secrets.Where(s => s.Length >= 4).Distinct(StringComparer.Ordinal).OrderByDescending(s => s.Length)];
     }
 }

@@ -18,6 +18,9 @@ public static class SettingsLoader
     public const string OfflineName = "Offline";
     public const string HistoryBudgetCharactersName = "HistoryBudgetCharacters";
     public const string IntegrityOffsetName = "IntegrityOffset";
+    public const string CompletionsModelName = "CompletionsModel";
+    public const string StreamName = "Stream";
+    public const string MaxAnswerCharactersName = "MaxAnswerCharacters";
 
     // HttpClient takes timeouts up to int.MaxValue milliseconds.
     private const double MaxTimeoutSeconds = int.MaxValue / 1000.0;
@@ -37,11 +40,15 @@ public static class SettingsLoader
         (OfflineName, ["DETECTIVE_OFFLINE"]),
         (HistoryBudgetCharactersName, ["DETECTIVE_HISTORY_BUDGET"]),
         (IntegrityOffsetName, ["DETECTIVE_INTEGRITY_OFFSET"]),
+        (CompletionsModelName, ["DETECTIVE_COMPLETIONS_MODEL"]),
+        (StreamName, ["DETECTIVE_STREAM"]),
+        (MaxAnswerCharactersName, ["DETECTIVE_MAX_ANSWER"]),
     ];
 
     // No API key here: it would show in the process list.
     private static readonly string[] CommandLineSettings =
-        [EndpointName, CompletionsEndpointName, ChatModelName, TimeoutSecondsName, OfflineName, HistoryBudgetCharactersName, IntegrityOffsetName];
+        [EndpointName, CompletionsEndpointName, ChatModelName, TimeoutSecondsName, OfflineName, HistoryBudgetCharactersName, IntegrityOffsetName,
+            CompletionsModelName, StreamName, MaxAnswerCharactersName];
 
     /// <summary>Loads the settings with the process's environment variables.</summary>
     public static GameSettings Load(
@@ -147,13 +154,22 @@ public static class SettingsLoader
             throw Malformed(IntegrityOffsetName, offset, "is not a whole number");
         }
 
+        var maxAnswer = GameSettings.DefaultMaxAnswerCharacters;
+        if (Find(layers, MaxAnswerCharactersName) is { } cap
+            && (!int.TryParse(cap.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out maxAnswer) || maxAnswer < 1))
+        {
+            throw Malformed(MaxAnswerCharactersName, cap, "is not a whole number of characters, 1 or more");
+        }
+
+        var stream = Find(layers, StreamName) is { } streamSetting && ParseSwitch(streamSetting, StreamName, Malformed);
+
         // Forcing offline at any level wins over a "false" above it.
         var forcedOffline = false;
         foreach (var layer in layers)
         {
             if (FindIn(layer, OfflineName) is { } offline)
             {
-                forcedOffline |= ParseSwitch(offline, Malformed);
+                forcedOffline |= ParseSwitch(offline, OfflineName, Malformed);
             }
         }
 
@@ -168,6 +184,9 @@ public static class SettingsLoader
         {
             HistoryBudgetCharacters = historyBudget,
             IntegrityOffset = integrityOffset,
+            CompletionsModel = Find(layers, CompletionsModelName)?.Value ?? GameSettings.DefaultCompletionsModel,
+            Stream = stream,
+            MaxAnswerCharacters = maxAnswer,
         };
     }
 
@@ -264,12 +283,13 @@ public static class SettingsLoader
 
     private static bool ParseSwitch(
         (string Value, string Source) found,
+        string setting,
         Func<string, (string Value, string Source), string, SettingsException> malformed) =>
         found.Value.ToLowerInvariant() switch
         {
             "1" or "true" => true,
             "0" or "false" => false,
-            _ => throw malformed(OfflineName, found, "is not true, false, 1 or 0"),
+            _ => throw malformed(setting, found, "is not true, false, 1 or 0"),
         };
 
     private static string Redact(string text, string? secret) =>

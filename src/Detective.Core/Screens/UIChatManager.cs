@@ -98,6 +98,7 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
             CurrentCharacterChat = charname;
             ShowTitle(entity);
             AddMessages(entity);
+            ShowPending(entity);
         }
 
         DetailPanel?.ShowSecond();
@@ -180,7 +181,8 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
     /// <summary>Spends one energy and sends <paramref name="text"/>, or the typed text when none is given; a given text leaves the input as it is.</summary>
     public void SendChatMessage(string? text)
     {
-        if (isSendingMessage)
+        // An answer still on its way from a chat left earlier shows its waiting indicator here.
+        if (isSendingMessage || (All.TryGetValue(CurrentCharacterChat, out var open) && Coordinator.ChatManager.IsAwaitingAnswer(open)))
         {
             return;
         }
@@ -363,8 +365,10 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
             }
 
             AddPoints();
+            _sendingTo = target;
             yield return new WaitForSeconds(SendDelaySeconds);
-            var answer = Coordinator.ChatManager.SendToAIAsync(target, text, All);
+            Action<string>? preview = Coordinator.ChatManager.Completion.Settings.Stream ? text => ShowPreview(target, text) : null;
+            var answer = Coordinator.ChatManager.SendAsync(target, text, All, preview);
 
             // The coordinator saves, so an answer that lands after the popup closed is kept as well.
             Coordinator.StartRoutine(SaveWhenAnswered(answer));
@@ -376,19 +380,94 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
                 yield break;
             }
 
-            if (Availables.TryGetValue(target, out var entity))
+            if (!answer.Result.Answered)
             {
-                AddMessage(new AIChatItem(AIChatItem.SpeakerType.AI, answer.Result), entity);
+                // Nothing came back, so nothing is paid for.
+                Coordinator.EnergyManager.AddEnergy(1);
+                if (answer.Result.State == Ai.ServiceState.KeyRefused)
+                {
+                    ServiceNotice.KeyRefused();
+                }
+            }
+
+            // The chat may have been left for another meanwhile; the answer is in the log for when it is opened again.
+            if (Availables.TryGetValue(target, out var entity) && CurrentCharacterChat == target)
+            {
+                AddMessage(new AIChatItem(AIChatItem.SpeakerType.AI, answer.Result.Text), entity);
             }
         }
         finally
         {
             isSendingMessage = false;
+            _sendingTo = null;
+            RemovePreview();
         }
     }
 
+    // Shows the waiting indicator of an answer still on its way, and the apology after a message that got none.
+    private void ShowPending(AICharacter entity)
+    {
+        var chat = Coordinator.ChatManager;
+        if (chat.IsUnanswered(entity))
+        {
+            AddMessage(new AIChatItem(AIChatItem.SpeakerType.AI, Ai.OpenAI.ErrorAnswer), entity);
+        }
+
+        if (chat.IsAwaitingAnswer(entity))
+        {
+            AddPoints();
+
+            // An answer this screen is not waiting for itself is watched for in Update.
+            _watching = _sendingTo == entity.Name ? null : entity;
+        }
+    }
+
+    // A streamed answer so far, in the bubble that will hold the whole of it; empty text takes it back.
+    private void ShowPreview(string target, string text)
+    {
+        if (IsDestroyed || CurrentCharacterChat != target || !isSendingMessage || !Availables.TryGetValue(target, out var entity))
+        {
+            return;
+        }
+
+        if (text.Length == 0)
+        {
+            RemovePreview();
+            AddPoints();
+            return;
+        }
+
+        if (_preview is null)
+        {
+            RemovePoints();
+            _preview = Scene.Instantiate(ChatLeftItemTemplate, ChatContentHolder);
+            _preview.Scale = 1f;
+            if (_preview.GetComponentInChildren<UIChatItem>() is { } started)
+            {
+                Portrait.Show(started.Avatar, entity.Sprite, entity.Name);
+            }
+        }
+
+        if (_preview.GetComponentInChildren<UIChatItem>() is { } item)
+        {
+            item.Message.Text = entity.CheckForOmmisions(text);
+        }
+
+        (ChatContentHolder as ScrollList)?.ScrollToEnd();
+    }
+
+    private void RemovePreview()
+    {
+        _preview?.Destroy();
+        _preview = null;
+    }
+
+    private string? _sendingTo;
+    private AICharacter? _watching;
+    private Node? _preview;
+
     // Every answered message is kept at once, so a crash loses no conversation.
-    private static IEnumerator SaveWhenAnswered(Task<string> answer)
+    private static IEnumerator SaveWhenAnswered(Task<Engine.ChatReply> answer)
     {
         yield return new WaitUntil(() => answer.IsCompleted);
         if (answer.IsCompletedSuccessfully)
@@ -400,6 +479,23 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
     /// <summary>Keeps the evidence bar in step while the chat is open: an answer, or another entity's step, may add evidence.</summary>
     public void Update(float deltaSeconds)
     {
+        if (_watching is { } watched && !Coordinator.ChatManager.IsAwaitingAnswer(watched))
+        {
+            _watching = null;
+            if (CurrentCharacterChat == watched.Name)
+            {
+                RemovePoints();
+                if (Coordinator.ChatManager.IsUnanswered(watched))
+                {
+                    AddMessage(new AIChatItem(AIChatItem.SpeakerType.AI, Ai.OpenAI.ErrorAnswer), watched);
+                }
+                else if (watched.Log.ChatItems.LastOrDefault() is { ItemType: AIChatItem.SpeakerType.AI } answer)
+                {
+                    AddMessage(answer, watched);
+                }
+            }
+        }
+
         if (EvidenceProgressBar is not null && _shownEvidence is { } shown
             && All.TryGetValue(CurrentCharacterChat, out var entity) && entity.Evidence != shown)
         {

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Detective.Ai;
 using Detective.Diagnostics;
 using Detective.Economy;
 using Detective.Flow;
 using Detective.Hosting;
 using Detective.Presentation;
+using Detective.Runtime;
 using Detective.Story;
 using Detective.Ui;
 
@@ -14,7 +16,7 @@ namespace Detective.Screens;
 /// The always-present bar of the game: the list buttons by availability, the exit button of stories
 /// that have one, the counters, the avatar panel, the countdown and the video player of narrated steps.
 /// </summary>
-public sealed class UIGameHud : Component, IGameHud
+public sealed class UIGameHud : Component, IGameHud, IFrameUpdatable
 {
     public Label EnergyText = null!;
     public Label CurrencyText = null!;
@@ -118,6 +120,36 @@ public sealed class UIGameHud : Component, IGameHud
         root.AddComponent(hud);
         return root;
     }
+
+    public const string WaitingLine = "Waiting for the service…";
+
+    public const string NotAnsweringLine = "The service is not answering. Your message cost nothing; send it again to retry.";
+
+    public const string KeyRefusedLine = "The service refused the API key. Check it in Settings.";
+
+    /// <summary>The status line for <paramref name="state"/>: where answers come from, or how the service is doing.</summary>
+    public static string StatusLine(GameSettings settings, ServiceState state) => settings.Offline
+        ? ModeLine(settings)
+        : state switch
+        {
+            ServiceState.Waiting => WaitingLine,
+            ServiceState.NotAnswering => NotAnsweringLine,
+            ServiceState.KeyRefused => KeyRefusedLine,
+            _ => ModeLine(settings),
+        };
+
+    /// <summary>Follows the service's state on the status line.</summary>
+    public void Update(float deltaSeconds)
+    {
+        var completion = Coordinator.ChatManager.Completion;
+        if (completion.Status.Version != _statusVersion)
+        {
+            _statusVersion = completion.Status.Version;
+            ModeText.Text = StatusLine(completion.Settings, completion.Status.State);
+        }
+    }
+
+    private int _statusVersion;
 
     /// <summary>Says where answers come from; never shows the key.</summary>
     public static string ModeLine(GameSettings settings) => settings.Offline

@@ -95,7 +95,7 @@ public sealed class AICharacter
         Description = template.Description;
         Sprite = template.Sprite;
         Log = new ChatLog(template.Log);
-        OpenAI = new OpenAI(template.OpenAI, manager.Completion) { CurrentPromptSource = GetCurrentPrompt };
+        OpenAI = new OpenAI(template.OpenAI, manager.Completion) { CurrentPromptSource = GetCurrentPrompt, CaseNotesSource = () => CaseNotes.For(this) };
         Prompts = [.. template.Prompts.Select(p => new OpenAIPrompt(p))];
         CurrentPrompt = template.CurrentPrompt;
         if (PromptsDictionary.TryGetValue(CurrentPrompt, out var current))
@@ -254,14 +254,27 @@ public sealed class AICharacter
     /// Counts the message in the current prompt and asks the completion client, with the prompt addition if any
     /// and, when the message shows an item, what that item is.
     /// </summary>
-    public Task<string> SendMessageAsQuestionAnswerAsync(string s, AICharacter? shown = null)
+    public async Task<string> SendMessageAsQuestionAnswerAsync(string s, AICharacter? shown = null) => (await AskAsync(s, shown)).Answer;
+
+    /// <summary>
+    /// As <see cref="SendMessageAsQuestionAnswerAsync"/>, telling whether the answer came at all: a message
+    /// that got none is not counted. <paramref name="onText"/> is shown a streamed answer as it arrives.
+    /// </summary>
+    public async Task<CompletionOutcome> AskAsync(string s, AICharacter? shown = null, Action<string>? onText = null)
     {
-        if (GetCurrentPrompt() is { } prompt)
+        var prompt = GetCurrentPrompt();
+        if (prompt is not null)
         {
             prompt.NumChats++;
         }
 
-        return OpenAI.SendMessageAsQuestionAnswerAsync(s, ShownItem.Addition(PromptAddition?.GetPromptAddition(), shown), 1);
+        var outcome = await OpenAI.ExchangeAsync(s, ShownItem.Addition(PromptAddition?.GetPromptAddition(), shown), 1, onText);
+        if (!outcome.Answered && prompt is { NumChats: > 0 })
+        {
+            prompt.NumChats--;
+        }
+
+        return outcome;
     }
 
     /// <summary>The blocking prompt-style send: not counted, no addition.</summary>

@@ -38,6 +38,9 @@ public sealed class StoryInfo
     /// <summary>The plane emergency of this story, if it has one.</summary>
     public PlaneScenarioInfo? PlaneScenario;
 
+    /// <summary>The model is told, after the prompt, which items the player holds and the entity's evidence.</summary>
+    public bool TellModelEvidence;
+
     /// <summary>The catalogue this story was loaded into; master lookups scan it.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
     public AllStoriesInfo? Catalog { get; set; }
