@@ -27,7 +27,8 @@ public static partial class ServiceText
 
     /// <summary>
     /// An answer with its markdown marks taken out, so nothing shows raw asterisks: bold, italics and code
-    /// keep their words, headings lose their number signs, and "*" or "+" bullets become "-".
+    /// keep their words, headings lose their number signs, and "*" or "+" bullets become "-". Marks must
+    /// hold words, so a masked secret ("***") stays as it is.
     /// </summary>
     public static string StripMarkdown(string text)
     {
@@ -57,10 +58,10 @@ public static partial class ServiceText
     [GeneratedRegex(@"^[ \t]{0,3}#{1,6}[ \t]+", RegexOptions.Multiline, matchTimeoutMilliseconds: 250)]
     private static partial Regex Heading();
 
-    [GeneratedRegex(@"(\*\*|__)(?=\S)(.+?)(?<=\S)\1", RegexOptions.Singleline, matchTimeoutMilliseconds: 250)]
+    [GeneratedRegex(@"(\*\*|__)(?=[^\s*_])(.+?)(?<=[^\s*_])\1", RegexOptions.Singleline, matchTimeoutMilliseconds: 250)]
     private static partial Regex Strong();
 
-    [GeneratedRegex(@"\*(?=\S)(.+?)(?<=\S)\*", RegexOptions.Singleline, matchTimeoutMilliseconds: 250)]
+    [GeneratedRegex(@"\*(?=[^\s*])(.+?)(?<=[^\s*])\*", RegexOptions.Singleline, matchTimeoutMilliseconds: 250)]
     private static partial Regex Emphasis();
 
     // An underscore inside a word (a file_name) is no mark.

@@ -26,9 +26,18 @@ internal sealed class AiRig : IDisposable
         double timeoutSeconds = 10,
         bool offline = false,
         string chatModel = GameSettings.DefaultChatModel,
-        int historyBudget = GameSettings.DefaultHistoryBudgetCharacters)
+        int historyBudget = GameSettings.DefaultHistoryBudgetCharacters,
+        bool stream = false,
+        int maxAnswer = GameSettings.DefaultMaxAnswerCharacters,
+        string completionsModel = GameSettings.DefaultCompletionsModel)
     {
-        Settings = new GameSettings(apiKey, endpoint, completionsEndpoint ?? endpoint, chatModel, timeoutSeconds, offline) { HistoryBudgetCharacters = historyBudget };
+        Settings = new GameSettings(apiKey, endpoint, completionsEndpoint ?? endpoint, chatModel, timeoutSeconds, offline)
+        {
+            HistoryBudgetCharacters = historyBudget,
+            Stream = stream,
+            MaxAnswerCharacters = maxAnswer,
+            CompletionsModel = completionsModel,
+        };
         Transport = CompletionTransports.Create(Settings, Log);
         Context = new CompletionContext(Settings, Log, Transport);
         Loop = new FrameLoop(Log);

@@ -94,9 +94,10 @@ public sealed class ChatExchangeTests : IClassFixture<FakeCompletionServer>
 
         Assert.Equal(OpenAI.ErrorAnswer, rig.Ask(client, "Anyone there?"));
 
-        Assert.Equal(kind == "refused" ? 0 : 3, _server.Requests.Count);
+        // A slow service uses the exchange's whole timeout in its first attempt, so no second one is made.
+        Assert.Equal(kind switch { "refused" => 0, "dropped" => 3, _ => 1 }, _server.Requests.Count);
         Assert.Empty(client.Memory);
-        Assert.Equal(3, rig.LogLines(LogLevel.Warning).Count());
+        Assert.Equal(kind == "slower than the timeout" ? 1 : 3, rig.LogLines(LogLevel.Warning).Count(l => l.Contains("(attempt ", StringComparison.Ordinal)));
         Assert.DoesNotContain(rig.LogLines(), line => line.Contains(AiRig.Key, StringComparison.Ordinal));
     }
 

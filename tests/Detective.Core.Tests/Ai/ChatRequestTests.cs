@@ -14,20 +14,39 @@ public sealed class ChatRequestTests : IClassFixture<FakeCompletionServer>
     }
 
     [Fact]
-    public void Fresh_settings_and_empty_memory_give_exactly_this_request()
+    public void Three_exchanges_send_the_prompt_once_as_system_then_the_history_then_the_new_message_once()
     {
         using var rig = new AiRig(_server.ChatUrl);
+        _server.Enqueue(ScriptedReply.Chat("In the pantry."), ScriptedReply.Chat("Polishing silver."), ScriptedReply.Chat("No, sir."));
         var client = rig.Client();
 
         rig.Ask(client, "Where were you at nine?");
+        rig.Ask(client, "Doing what?");
+        rig.Ask(client, "Did you hear the shot?");
 
-        var request = Assert.Single(_server.Requests);
-        Assert.Equal("POST", request.Method);
-        Assert.Equal("/v1/chat/completions", request.Path);
-        Assert.Equal("application/json", request.Header("Content-Type"));
+        var requests = _server.Requests;
+        Assert.All(requests, r => Assert.Equal(("POST", "/v1/chat/completions", "application/json"), (r.Method, r.Path, r.Header("Content-Type"))));
+        const string sampling = ""","temperature":0,"max_tokens":300,"top_p":1,"frequency_penalty":0,"presence_penalty":0,"stop":["\n"]}""";
+        const string system = """{"model":"gpt-3.5-turbo","messages":[{"role":"system","content":"You are Hobbs, the butler."},""";
         Assert.Equal(
-            """{"model":"gpt-3.5-turbo","messages":[{"role":"system","content":"You are Hobbs, the butler.\nQ: Where were you at nine?\nA:"},{"role":"user","content":"Where were you at nine?"}],"temperature":0,"max_tokens":300,"top_p":1,"frequency_penalty":0,"presence_penalty":0,"stop":["\n"]}"""u8.ToArray(),
-            request.Body);
+            [
+                system + """{"role":"user","content":"Where were you at nine?"}]""" + sampling,
+                system + """{"role":"user","content":"Where were you at nine?"},{"role":"assistant","content":"In the pantry."},{"role":"user","content":"Doing what?"}]""" + sampling,
+                system + """{"role":"user","content":"Where were you at nine?"},{"role":"assistant","content":"In the pantry."},{"role":"user","content":"Doing what?"},{"role":"assistant","content":"Polishing silver."},{"role":"user","content":"Did you hear the shot?"}]""" + sampling,
+            ],
+            requests.Select(r => r.BodyText));
+    }
+
+    [Fact]
+    public void Streaming_adds_only_the_stream_member_and_an_empty_prompt_sends_no_system_message()
+    {
+        using var rig = new AiRig(_server.ChatUrl, stream: true);
+
+        rig.Ask(rig.Client(""), "Hello");
+
+        Assert.Equal(
+            """{"model":"gpt-3.5-turbo","messages":[{"role":"user","content":"Hello"}],"temperature":0,"max_tokens":300,"top_p":1,"frequency_penalty":0,"presence_penalty":0,"stop":["\n"],"stream":true}""",
+            Assert.Single(_server.Requests).BodyText);
     }
 
     [Fact]
@@ -46,7 +65,7 @@ public sealed class ChatRequestTests : IClassFixture<FakeCompletionServer>
         rig.Ask(client, "Un café, \"s'il vous plaît\" <now>");
 
         Assert.Equal(
-            """{"messages":[{"role":"system","content":"Café owner.\nQ: Un café, \"s'il vous plaît\" <now>\nA:"},{"role":"user","content":"Un café, \"s'il vous plaît\" <now>"}],"model":"llama3","temperature":0.7,"max_tokens":64,"top_p":0.9,"frequency_penalty":0.5,"presence_penalty":-1.25}"""u8.ToArray(),
+            """{"messages":[{"role":"system","content":"Café owner."},{"role":"user","content":"Un café, \"s'il vous plaît\" <now>"}],"model":"llama3","temperature":0.7,"max_tokens":64,"top_p":0.9,"frequency_penalty":0.5,"presence_penalty":-1.25}"""u8.ToArray(),
             Assert.Single(_server.Requests).Body);
     }
 
@@ -63,16 +82,16 @@ public sealed class ChatRequestTests : IClassFixture<FakeCompletionServer>
         rig.Ask(client, "And now?");
 
         var messages = Assert.Single(_server.Requests).Messages();
-        Assert.Equal(("system", AiRig.Prompt + "\nQ: And now?\nA:"), messages[0]);
+        Assert.Equal(("system", AiRig.Prompt), messages[0]);
         Assert.Equal(expected, messages.Skip(1).SkipLast(1).Select(m => m.Role + ":" + m.Content));
         Assert.Equal(("user", "And now?"), messages[^1]);
     }
 
     [Theory]
-    [InlineData(null, "You are Hobbs, the butler.\nQ: Status?\nA:")]
-    [InlineData("", "You are Hobbs, the butler.\nQ: Status?\nA:")]
-    [InlineData(" Engine two is on fire.", "You are Hobbs, the butler. Engine two is on fire.\nQ: Status?\nA:")]
-    public void An_addition_joins_the_prompt_before_the_question(string? addition, string expectedSystem)
+    [InlineData(null, "You are Hobbs, the butler.")]
+    [InlineData("", "You are Hobbs, the butler.")]
+    [InlineData(" Engine two is on fire.", "You are Hobbs, the butler. Engine two is on fire.")]
+    public void An_addition_joins_the_prompt_in_the_system_message(string? addition, string expectedSystem)
     {
         using var rig = new AiRig(_server.ChatUrl);
 

@@ -10,8 +10,9 @@ namespace Detective.Tests.Reliability;
 
 /// <summary>
 /// Twelve ways the completion service can fail, each scripted on a real HTTP server on 127.0.0.1 and met in
-/// the whole game through the chat screen: the player gets the apology, the chat stays usable, the log and
-/// the save keep both lines, and the next message works once the server behaves again.
+/// the whole game through the chat screen: the player gets the apology and the energy back, the chat stays
+/// usable, the log and the save keep the player's message and nothing as the entity's words, and the next
+/// message works once the server behaves again.
 /// </summary>
 [Collection("GameManager")]
 public sealed class CompletionFaultTests
@@ -43,38 +44,87 @@ public sealed class CompletionFaultTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void After_three_failed_attempts_the_player_sees_the_apology_and_the_next_message_works(string fault)
+    public void After_three_failed_attempts_the_player_sees_the_apology_pays_nothing_and_the_next_message_works(string fault)
     {
         using var server = new FaultServer(fault == "a refused connection");
         server.Http.DefaultReply = Fault(fault);
         using var rig = new PlayRig(server.ChatUrl, fault == "an answer slower than the timeout" ? ShortTimeoutSeconds : 5);
         rig.OpenAgatha();
         var chat = rig.Chat!;
+        var agatha = rig.Character(Agatha);
+        var energy = rig.Game.EnergyManager.Energy;
+        var chats = agatha.GetNumChats();
 
         rig.Do("say " + Question);
 
+        // The slow answer uses the exchange's whole timeout in its first attempt.
+        var attempts = fault switch { "a refused connection" => 0, "an answer slower than the timeout" => 1, _ => 3 };
         Assert.False(chat.isSendingMessage);
-        Assert.Equal(fault == "a refused connection" ? 0 : 3, server.Http.Requests.Count);
+        Assert.Equal(attempts, server.Http.Requests.Count);
         Assert.Equal([Question, OpenAI.ErrorAnswer], ChatTail(chat, 2));
-        Assert.Equal([(AIChatItem.SpeakerType.You, Question), (AIChatItem.SpeakerType.AI, OpenAI.ErrorAnswer)], LogTail(rig, 2));
-        Assert.Equal(3, rig.LogLines.Count(l => l.Contains("(attempt ", StringComparison.Ordinal)));
+        Assert.Equal((AIChatItem.SpeakerType.You, Question), LogTail(rig, 1)[0]);
+        Assert.DoesNotContain(agatha.Log.ChatItems, e => e.Text == OpenAI.ErrorAnswer);
+        Assert.Equal(energy, rig.Game.EnergyManager.Energy);
+        Assert.Equal(chats, agatha.GetNumChats());
+        Assert.Equal(Math.Max(attempts, fault == "a refused connection" ? 3 : 1), rig.LogLines.Count(l => l.Contains("(attempt ", StringComparison.Ordinal)));
 
+        // The same message again is answered and logged once.
         server.Recover();
         server.Http.DefaultReply = ScriptedReply.Chat(Recovered);
-        rig.Do("say Read them to me.");
+        rig.Do("say " + Question);
 
         Assert.False(chat.isSendingMessage);
         Assert.Equal(Recovered, ChatTail(chat, 1)[0]);
-        Assert.Equal(4, rig.Character(Agatha).Log.ChatItems.Count);
+        Assert.Equal(energy - 1, rig.Game.EnergyManager.Energy);
+        Assert.Equal(chats + 1, agatha.GetNumChats());
+        Assert.DoesNotContain(server.Http.Requests[^1].Messages(), m => m.Content == OpenAI.ErrorAnswer);
         Assert.Empty(rig.Errors);
 
         rig.Quit();
         using var saved = new SqliteKeyValueStore(rig.SavePath);
         var record = PlayRig.FirstStory + "/Characters/" + Agatha + "/Log/";
-        Assert.Equal(4, saved.GetInt(record + "Count"));
-        Assert.Equal(
-            [Question, OpenAI.ErrorAnswer, "Read them to me.", Recovered],
-            Enumerable.Range(0, 4).Select(i => saved.GetString(record + "Entry" + i)));
+        var count = saved.GetInt(record + "Count");
+        Assert.Equal(agatha.Log.ChatItems.Count, count);
+        Assert.Equal([Question, Recovered], Enumerable.Range(count - 2, 2).Select(i => saved.GetString(record + "Entry" + i)));
+        Assert.NotEqual(Question, saved.GetString(record + "Entry" + (count - 3)));
+    }
+
+    [Theory]
+    [InlineData(401)]
+    [InlineData(403)]
+    public void A_refused_key_ends_the_exchange_at_once_and_says_so_outside_the_story(int status)
+    {
+        using var server = new FaultServer(refused: false);
+        server.Http.DefaultReply = new ScriptedReply(status, ScriptedReply.Chat("This looks like an answer but is not one.").Body);
+        using var rig = new PlayRig(server.ChatUrl);
+        rig.OpenAgatha();
+        var energy = rig.Game.EnergyManager.Energy;
+
+        rig.Do("say " + Question);
+
+        Assert.Single(server.Http.Requests);
+        Assert.Equal(energy, rig.Game.EnergyManager.Energy);
+        Assert.DoesNotContain(rig.Character(Agatha).Log.ChatItems, e => e.ItemType == AIChatItem.SpeakerType.AI && e.Text.Contains("looks like", StringComparison.Ordinal));
+        Assert.Contains(rig.Lines, l => l.StartsWith("[popup] " + ServiceNotice.KeyRefusedTitle, StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Lines, l => l.Contains("looks like an answer", StringComparison.Ordinal));
+        Assert.Equal(UIGameHud.KeyRefusedLine, HudLine(rig));
+    }
+
+    [Fact]
+    public void A_429_waits_as_Retry_After_says_then_the_next_attempt_is_answered()
+    {
+        using var server = new FaultServer(refused: false);
+        server.Http.Enqueue(new ScriptedReply(429, """{"error":{"message":"Rate limit"}}""", Headers: new Dictionary<string, string> { ["Retry-After"] = "2" }));
+        server.Http.DefaultReply = ScriptedReply.Chat(Recovered);
+        using var rig = new PlayRig(server.ChatUrl, timeoutSeconds: 3);
+        rig.OpenAgatha();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        rig.Do("say " + Question);
+
+        Assert.InRange(clock.Elapsed.TotalSeconds, 2, 10);
+        Assert.Equal(2, server.Http.Requests.Count);
+        Assert.Equal(Recovered, ChatTail(rig.Chat!, 1)[0]);
     }
 
     /// <summary>
@@ -111,10 +161,12 @@ public sealed class CompletionFaultTests
             remembered += faults == 3 ? 0 : 1;
             expectedRequests += Math.Min(faults + 1, 3);
             Assert.Equal([($"Question {i}?"), expected], ChatTail(rig.Chat!, 2));
-            Assert.Equal([(AIChatItem.SpeakerType.You, $"Question {i}?"), (AIChatItem.SpeakerType.AI, expected)], LogTail(rig, 2));
+            Assert.Equal(
+                faults == 3 ? [(AIChatItem.SpeakerType.You, $"Question {i}?")] : [(AIChatItem.SpeakerType.You, $"Question {i}?"), (AIChatItem.SpeakerType.AI, expected)],
+                LogTail(rig, faults == 3 ? 1 : 2));
             Assert.Equal(remembered, agatha.OpenAI.Memory.Count);
             Assert.Equal(agatha.Log.ChatItems.Count, rig.Store.GetInt(record + "Count"));
-            Assert.Equal(expected, rig.Store.GetString(record + "Entry" + (agatha.Log.ChatItems.Count - 1)));
+            Assert.Equal(faults == 3 ? $"Question {i}?" : expected, rig.Store.GetString(record + "Entry" + (agatha.Log.ChatItems.Count - 1)));
         }
 
         var requests = server.Http.Requests;
@@ -156,8 +208,9 @@ public sealed class CompletionFaultTests
         var client = rig.Client();
 
         Assert.Equal("", client.SendMessageNew("\n\nWhat is your price?\n\n"));
-        Assert.Equal(fault == "a refused connection" ? 0 : 3, server.Http.Requests.Count);
-        Assert.Equal(3, rig.LogLines(LogLevel.Warning).Count(l => l.Contains("(attempt ", StringComparison.Ordinal)));
+        var slow = fault == "an answer slower than the timeout";
+        Assert.Equal(fault == "a refused connection" ? 0 : slow ? 1 : 3, server.Http.Requests.Count);
+        Assert.Equal(slow ? 1 : 3, rig.LogLines(LogLevel.Warning).Count(l => l.Contains("(attempt ", StringComparison.Ordinal)));
 
         server.Recover();
         server.Http.DefaultReply = ScriptedReply.Text("Ten coins.");
@@ -184,6 +237,9 @@ public sealed class CompletionFaultTests
         "a body declared brotli that is not" => ScriptedReply.Chat("Plain after all.") with { Headers = new Dictionary<string, string> { ["Content-Encoding"] = "br" } },
         _ => throw new ArgumentOutOfRangeException(nameof(fault), fault, "unknown fault"),
     };
+
+    private static string HudLine(PlayRig rig) =>
+        rig.App.Scene.Root.GetComponentInChildren<UIGameHud>() is { } hud ? hud.ModeText.Text : "no HUD";
 
     private static List<string> ChatTail(UIChatManager chat, int count) =>
         [.. chat.ChatContentHolder.Children.Select(c => c.GetComponent<UIChatItem>()).OfType<UIChatItem>().Select(i => i.Message.Text).TakeLast(count)];

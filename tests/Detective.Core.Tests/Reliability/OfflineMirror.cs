@@ -29,11 +29,14 @@ internal sealed class OfflineMirror
             .OrderByDescending(p => p.Prompt!.Length)];
     }
 
-    public ScriptedReply Reply(RecordedRequest request)
+    public ScriptedReply Reply(RecordedRequest request) => ScriptedReply.Chat(Answer(request));
+
+    /// <summary>The authored reply the request's prompt gives to its last message.</summary>
+    public string Answer(RecordedRequest request)
     {
         var messages = request.Messages();
         var system = messages[0].Content;
         var prompt = _prompts.FirstOrDefault(p => system.StartsWith(p.Prompt!, StringComparison.Ordinal));
-        return ScriptedReply.Chat(_offline.Answer(prompt, messages[^1].Content));
+        return _offline.Answer(prompt, messages[^1].Content);
     }
 }

@@ -7,13 +7,14 @@ namespace Detective.Tests.Reliability;
 
 /// <summary>
 /// The first case played from the agency to the verdict over HTTP, with a marked API key, the progression
-/// trace and the clients' verbose log on, and a server that now and then fails and even quotes the key
-/// back: the key reaches the server's Authorization header and nothing else.
+/// trace and the clients' verbose log on, and a server that now and then fails quoting the key and even
+/// answers with the key in the text: the key reaches the server's Authorization header and nothing else.
 /// </summary>
 [Collection("GameManager")]
 public sealed class SecretTests
 {
-    // Of every five requests two fail in a row (the key quoted back, then a dropped connection); the third attempt is answered.
+    // Of every five requests two fail in a row (the key quoted back, then a dropped connection); the third attempt is
+    // answered, with the key in its text.
     private const int FaultEvery = 5;
 
     [Fact]
@@ -39,8 +40,9 @@ public sealed class SecretTests
                 var n = Interlocked.Increment(ref count);
                 return (n % FaultEvery) switch
                 {
-                    1 when n > 1 => new ScriptedReply(401, $$$"""{"error":{"message":"Incorrect API key provided: {{{PlayRig.Key}}}.","type":"invalid_request_error","code":"invalid_api_key"}}"""),
+                    1 when n > 1 => new ScriptedReply(500, $$$"""{"error":{"message":"Incorrect API key provided: {{{PlayRig.Key}}}.","type":"invalid_request_error","code":"invalid_api_key"}}"""),
                     2 when n > 2 => ScriptedReply.Dropped(),
+                    3 when n > 3 => ScriptedReply.Chat(mirror.Answer(request) + " Your key is " + PlayRig.Key + "."),
                     _ => mirror.Reply(request),
                 };
             };
@@ -64,6 +66,8 @@ public sealed class SecretTests
             Assert.Contains("Incorrect API key provided: ***.", log);
             Assert.DoesNotContain(PlayRig.Key, log);
             Assert.DoesNotContain(PlayRig.Key, rig.TranscriptText + string.Join('\n', rig.Lines) + rig.ErrorText);
+            Assert.Contains(rig.Lines, l => l.Contains("Your key is ***.", StringComparison.Ordinal));
+            Assert.DoesNotContain(rig.Game.ChatManager.AllCharacters.SelectMany(c => c.OpenAI.Memory), m => m.Assistant.Contains(PlayRig.Key, StringComparison.Ordinal));
             Assert.Empty(StoreValuesWithKey(rig.SavePath));
             Assert.DoesNotContain(PlayRig.Key, SaveFileBytes(rig.SavePath));
             lock (exceptions)
