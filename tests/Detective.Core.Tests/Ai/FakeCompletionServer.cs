@@ -131,6 +131,24 @@ public sealed class FakeCompletionServer : IAsyncLifetime
                 http.Response.Headers[name] = value;
             }
 
+            if (reply.Events is { } events)
+            {
+                http.Response.ContentType = "text/event-stream";
+                foreach (var item in events)
+                {
+                    await http.Response.WriteAsync(item, http.RequestAborted);
+                    await http.Response.Body.FlushAsync(http.RequestAborted);
+                    await Task.Delay(reply.EventGap, http.RequestAborted);
+                }
+
+                if (reply.CutAfterEvents)
+                {
+                    http.Abort();
+                }
+
+                return;
+            }
+
             var bytes = System.Text.Encoding.UTF8.GetBytes(reply.Body);
             if (reply.ResetAfterBytes is { } cut)
             {
