@@ -125,10 +125,15 @@ public sealed class GameSettings
                 continue;
             }
 
+            // A user name alone may be a token; beside a password it is only a name.
             if (uri.UserInfo.Length > 0)
             {
                 secrets.Add(Uri.UnescapeDataString(uri.UserInfo));
-                secrets.AddRange(uri.UserInfo.Split(':').Select(Uri.UnescapeDataString));
+                var colon = uri.UserInfo.IndexOf(':');
+                if (colon >= 0)
+                {
+                    secrets.Add(Uri.UnescapeDataString(uri.UserInfo[(colon + 1)..]));
+                }
             }
 
             foreach (var pair in uri.Query.TrimStart('?').Split('&'))
