@@ -34,14 +34,25 @@ internal sealed class PlayRig : IDisposable
     /// <param name="wrap">Puts a recorder around the transport the settings chose.</param>
     /// <param name="data">The data folder of an earlier run to resume; a fresh one otherwise.</param>
     /// <param name="content">The content folder to play; the built-in content otherwise.</param>
-    public PlayRig(string? endpoint, double timeoutSeconds = 5, Func<ICompletionTransport, ICompletionTransport>? wrap = null, string? data = null, string? content = null)
+    /// <param name="settings">More of the player's settings, beside the key and the timeout.</param>
+    public PlayRig(
+        string? endpoint,
+        double timeoutSeconds = 5,
+        Func<ICompletionTransport, ICompletionTransport>? wrap = null,
+        string? data = null,
+        string? content = null,
+        IReadOnlyDictionary<string, object>? settings = null)
     {
         content ??= Content;
         Data = data ?? Path.Combine(Path.GetTempPath(), "detective-reliability-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Data);
-        File.WriteAllText(
-            Path.Combine(Data, SettingsLoader.FileName),
-            JsonSerializer.Serialize(new Dictionary<string, object> { [SettingsLoader.ApiKeyName] = Key, [SettingsLoader.TimeoutSecondsName] = timeoutSeconds }));
+        var userSettings = new Dictionary<string, object> { [SettingsLoader.ApiKeyName] = Key, [SettingsLoader.TimeoutSecondsName] = timeoutSeconds };
+        foreach (var (name, value) in settings ?? new Dictionary<string, object>())
+        {
+            userSettings[name] = value;
+        }
+
+        File.WriteAllText(Path.Combine(Data, SettingsLoader.FileName), JsonSerializer.Serialize(userSettings));
         string[] args = endpoint is null
             ? ["--data", Data, "--content", content, "--offline"]
             : ["--data", Data, "--content", content, "--endpoint", endpoint, "--timeout", timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)];
