@@ -24,6 +24,26 @@ public sealed class ChatManagerMessageTests
         Assert.Equal(1, ada.GetNumChats());
     }
 
+    [Theory]
+    [InlineData(false, "You are Ada.")]
+    [InlineData(true, "You are Ada.\n\nThe detective holds: Coat, Letter.\nEvidence against Ada: 30%.")]
+    public void A_story_that_tells_the_model_the_case_lists_the_held_items_and_the_evidence_after_the_prompt(bool tell, string expected)
+    {
+        var engine = new EngineFixture(_ => "A coat?");
+        var story = MakeStory("Manor", [Entity("Ada", configure: e => e.Evidence = 3)], initial: ["Ada"]);
+        story.TellModelEvidence = tell;
+        story.AllItems = [Entity("Coat", AICharacterType.item), Entity("Letter", AICharacterType.item), Entity("Knife", AICharacterType.item)];
+        story.InitialAvailableItems = ["Coat", "Letter"];
+        engine.Manager.LoadStory(story);
+
+        Run(engine.Manager.SendToAIAsync("Ada", "We found your coat.", engine.Manager.AllCharactersDictionary));
+
+        using var body = System.Text.Json.JsonDocument.Parse(Assert.Single(engine.Transport.Requests).Body);
+        var messages = body.RootElement.GetProperty("messages");
+        Assert.Equal(("system", expected), (messages[0].GetProperty("role").GetString(), messages[0].GetProperty("content").GetString()));
+        Assert.Equal(2, messages.GetArrayLength());
+    }
+
     [Fact]
     public void An_answer_is_masked_of_forbidden_words_before_it_is_logged_and_shown()
     {
