@@ -169,7 +169,9 @@ public sealed class OpenAI
                     break;
                 }
 
-                var pieces = settings.Stream && onText is not null ? new AnswerPieces(gameThread, onText, text => Prepare(context, text, quiet: true)) : null;
+                var pieces = settings.Stream && onText is not null
+                    ? new AnswerPieces(gameThread, onText, text => ServiceText.HoldBackSecretStart(Prepare(context, text, quiet: true), settings.Secrets))
+                    : null;
 
                 // Built anew for each attempt: an exchange answered in the meantime belongs in the memory sent.
                 var request = new CompletionRequest
@@ -516,7 +518,7 @@ public sealed class OpenAI
         return first;
     }
 
-    // Exception texts name hosts and causes, not headers; the key is masked all the same in case a handler quotes it.
+    // Exception texts name hosts and causes, not headers; the secrets are masked all the same in case a handler quotes one.
     private string Describe(Exception e)
     {
         var text = e.GetType().Name + ": " + e.Message;
@@ -525,7 +527,7 @@ public sealed class OpenAI
             text += " (" + inner.GetType().Name + ": " + inner.Message + ")";
         }
 
-        return APIKey.Length > 0 ? text.Replace(APIKey, "***", StringComparison.Ordinal) : text;
+        return Context is { } context ? Clean(context, text) : text;
     }
 
     private IEnumerator ActiveChatLoop()

@@ -11,6 +11,9 @@ public static partial class ServiceText
     /// <summary>Secrets shorter than this are not masked: replacing them would garble ordinary text.</summary>
     public const int MinimumSecretLength = 4;
 
+    // The start of a secret that a streamed answer holds back until it knows more; shorter starts tell nothing.
+    private const int MinimumHeldBack = 3;
+
     /// <summary><paramref name="text"/> with every secret of <paramref name="secrets"/> masked.</summary>
     public static string Clean(string text, IReadOnlyList<string> secrets)
     {
@@ -23,6 +26,28 @@ public static partial class ServiceText
         }
 
         return text;
+    }
+
+    /// <summary>
+    /// A streamed answer so far, without a tail that could be the start of a secret whose rest is still on
+    /// its way: the whole secret is masked once it has arrived, and no part of it shows before.
+    /// </summary>
+    public static string HoldBackSecretStart(string text, IReadOnlyList<string> secrets)
+    {
+        var keep = text.Length;
+        foreach (var secret in secrets)
+        {
+            for (var length = Math.Min(secret.Length - 1, text.Length); length >= MinimumHeldBack; length--)
+            {
+                if (text.AsSpan(0, keep).EndsWith(secret.AsSpan(0, length), StringComparison.Ordinal))
+                {
+                    keep -= length;
+                    break;
+                }
+            }
+        }
+
+        return keep == text.Length ? text : text[..keep];
     }
 
     /// <summary>

@@ -42,4 +42,12 @@ public sealed class ServiceTextTests
             "*** said *** to *** with ***, detective",
             ServiceText.Clean("sk-canary-0123456789 said detective:hunter2-password to query-secret with hunter2-password, detective", settings.Secrets));
     }
+
+    [Theory]
+    [InlineData("Your key is sk-CAN", "Your key is ")]
+    [InlineData("Your key is sk", "Your key is sk")]
+    [InlineData("Your key is sk-CANARY-123456789", "Your key is sk-CANARY-123456789")]
+    [InlineData("Plain text", "Plain text")]
+    public void A_streamed_answer_holds_back_a_tail_that_may_be_the_start_of_a_secret(string text, string shown) =>
+        Assert.Equal(shown, ServiceText.HoldBackSecretStart(text, ["sk-CANARY-123456789"]));
 }
