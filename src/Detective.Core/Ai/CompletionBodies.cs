@@ -81,13 +81,13 @@ internal static class CompletionBodies
     }
 
     /// <summary>A reply body of the kind the service sends, for answers made in-process.</summary>
-    public static string Reply(string id, bool isChat, string answer)
+    public static string Reply(string id, bool isChat, string answer, string model = "offline")
     {
         var writer = Start();
         writer.WriteString("id", id);
         writer.WriteString("object", isChat ? "chat.completion" : "text_completion");
         writer.WriteNumber("created", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-        writer.WriteString("model", "offline");
+        writer.WriteString("model", model);
         writer.WriteStartArray("choices");
         writer.WriteStartObject();
         writer.WriteNumber("index", 0);

@@ -21,13 +21,14 @@ internal static class CompletionStream
     {
         var answer = new StringBuilder();
         string? id = null;
+        string? model = null;
         var finished = false;
         await foreach (var item in SseParser.Create(stream).EnumerateAsync(cancellationToken).ConfigureAwait(false))
         {
             var data = item.Data;
             if (data.Trim() == Done)
             {
-                return CompletionBodies.Reply(id ?? "stream", isChat: true, answer.ToString());
+                return Whole(id, model, answer);
             }
 
             if (data.Length == 0)
@@ -35,13 +36,14 @@ internal static class CompletionStream
                 continue;
             }
 
-            var (piece, chunkId, finish, error) = ReadChunk(data);
+            var (piece, chunkId, chunkModel, finish, error) = ReadChunk(data);
             if (error)
             {
                 return data;
             }
 
             id ??= chunkId;
+            model ??= chunkModel;
             finished |= finish;
             if (piece is { Length: > 0 })
             {
@@ -61,10 +63,13 @@ internal static class CompletionStream
             throw new IOException("The stream ended before the answer was complete.");
         }
 
-        return CompletionBodies.Reply(id ?? "stream", isChat: true, answer.ToString());
+        return Whole(id, model, answer);
     }
 
-    private static (string? Piece, string? Id, bool Finished, bool Error) ReadChunk(string data)
+    private static string Whole(string? id, string? model, StringBuilder answer) =>
+        CompletionBodies.Reply(id ?? "stream", isChat: true, answer.ToString(), model ?? "stream");
+
+    private static (string? Piece, string? Id, string? Model, bool Finished, bool Error) ReadChunk(string data)
     {
         JsonDocument document;
         try
@@ -86,19 +91,20 @@ internal static class CompletionStream
 
             if (root.TryGetProperty("error", out _))
             {
-                return (null, null, false, true);
+                return (null, null, null, false, true);
             }
 
             var id = root.TryGetProperty("id", out var idValue) && idValue.ValueKind == JsonValueKind.String ? idValue.GetString() : null;
+            var model = root.TryGetProperty("model", out var modelValue) && modelValue.ValueKind == JsonValueKind.String ? modelValue.GetString() : null;
             if (!root.TryGetProperty("choices", out var choices) || choices.ValueKind != JsonValueKind.Array || choices.GetArrayLength() == 0)
             {
-                return (null, id, false, false);
+                return (null, id, model, false, false);
             }
 
             var choice = choices[0];
             if (choice.ValueKind != JsonValueKind.Object)
             {
-                return (null, id, false, false);
+                return (null, id, model, false, false);
             }
 
             var finished = choice.TryGetProperty("finish_reason", out var finish) && finish.ValueKind == JsonValueKind.String;
@@ -113,7 +119,7 @@ internal static class CompletionStream
                 piece = text.GetString();
             }
 
-            return (piece, id, finished, false);
+            return (piece, id, model, finished, false);
         }
     }
 }
