@@ -20,6 +20,12 @@ public sealed class OpenAI
     /// <summary>The answer of a chat exchange whose every attempt went without an answer.</summary>
     public const string ErrorAnswer = "Error taling with Server: Please try again.";
 
+    /// <summary>
+    /// Least time left of the request timeout worth another attempt; a timer that fired a moment early
+    /// must not leave an attempt of a millisecond.
+    /// </summary>
+    public static readonly TimeSpan MinimumAttemptTime = TimeSpan.FromSeconds(0.25);
+
     /// <summary>How often an active chat looks for the partner's line.</summary>
     public const double PartnerPollSeconds = 0.25;
 
@@ -163,7 +169,7 @@ public sealed class OpenAI
             for (; attempt <= MaxRepetitions; attempt++)
             {
                 var left = deadline - clock.Elapsed;
-                if (left <= TimeSpan.Zero)
+                if (left < MinimumAttemptTime)
                 {
                     context.Log.LogWarning($"Chat exchange given up after {clock.Elapsed.TotalSeconds:0.0} s: it used the whole timeout of {settings.TimeoutSeconds} s.");
                     break;
@@ -355,7 +361,7 @@ public sealed class OpenAI
         context.Log.Log($"Price question: a prompt-style request to {GameSettings.Redacted(request.Url)} with model {Model}.");
         for (var attempt = 1; attempt <= MaxRepetitions; attempt++)
         {
-            if (clock.Elapsed >= deadline)
+            if (deadline - clock.Elapsed < MinimumAttemptTime)
             {
                 context.Log.LogWarning($"Completion request given up after {clock.Elapsed.TotalSeconds:0.0} s: it used the whole timeout of {settings.TimeoutSeconds} s.");
                 break;
