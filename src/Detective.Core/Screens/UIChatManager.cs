@@ -367,7 +367,7 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
             AddPoints();
             _sendingTo = target;
             yield return new WaitForSeconds(SendDelaySeconds);
-            Action<string>? preview = Coordinator.ChatManager.Completion.Settings.Stream ? text => ShowPreview(target, text) : null;
+            Action<string>? preview = Coordinator.ChatManager.Completion.Settings.Stream ? soFar => ShowPreview(target, soFar) : null;
             var answer = Coordinator.ChatManager.SendAsync(target, text, All, preview);
 
             // The coordinator saves, so an answer that lands after the popup closed is kept as well.
