@@ -198,8 +198,11 @@ public sealed class GameManager : Component
         CloseAllPopups();
         PersistenceManager.Save(false);
         SetStory(info, IsFirstVisit(info));
-        UiGameHud.Toggle(false);
+        ShowHudUnlessNarrating();
     }
+
+    /// <summary>After a story switch: the HUD is hidden only while narration is on screen, so the player always has a way on.</summary>
+    public void ShowHudUnlessNarrating() => UiGameHud.Toggle(!StoryManager.IsPlayingStory);
 
     /// <summary>A story picked in the catalogue (or by the exit button): saves, switches, then restores what that story had saved.</summary>
     public void PickStory(StoryInfo info)

@@ -197,7 +197,7 @@ public sealed class UIInventory : Component
         }
 
         log.Log("Loading Inner Story: " + (opened ? "True" : "False"));
-        coordinator.UiGameHud.Toggle(false);
         MyPopup.Close();
+        coordinator.ShowHudUnlessNarrating();
     }
 }
