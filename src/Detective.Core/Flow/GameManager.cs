@@ -337,13 +337,15 @@ public sealed class GameManager : Component
     /// <summary>Stops a running countdown and runs its stop steps; the countdown notices within a second.</summary>
     public void StopTimer()
     {
-        if (isTimerRunning)
-        {
-            RunSteps(timerStoppedProgressionStep, "TimerStoppedProgressionSteps");
-        }
-
+        // Stopped before its steps run: a step that saves must save it as stopped.
+        var wasRunning = isTimerRunning;
+        var steps = timerStoppedProgressionStep;
         timerStoppedProgressionStep = [];
         isTimerRunning = false;
+        if (wasRunning)
+        {
+            RunSteps(steps, "TimerStoppedProgressionSteps");
+        }
     }
 
     /// <summary>The countdown's label: minutes unpadded, seconds in two digits.</summary>

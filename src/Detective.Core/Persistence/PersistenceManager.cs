@@ -391,7 +391,16 @@ public sealed class PersistenceManager : IPersistenceService
         ai.LoopAmbientSound = _store.GetInt(keys.LoopAmbientSound, 0) == 1;
 
         // Leaving and entering the same prompt runs only the steps its restored flags still allow.
-        ai.CurrentPrompt = _store.GetString(keys.CurrentPrompt, "");
+        var authoredPrompt = ai.CurrentPrompt;
+        var savedPrompt = _store.GetString(keys.CurrentPrompt, "");
+        if (savedPrompt.Length > 0 && !ai.PromptsDictionary.ContainsKey(savedPrompt))
+        {
+            // A content update removed the prompt; an entity left without one would answer nothing for ever.
+            Log.LogWarning($"{ai.Name} was saved in prompt \"{savedPrompt}\", which its content no longer has; \"{authoredPrompt}\" is used.");
+            savedPrompt = authoredPrompt;
+        }
+
+        ai.CurrentPrompt = savedPrompt;
         if (ai.CurrentPrompt.Length > 0)
         {
             ai.ChangeToPrompt(ai.CurrentPrompt);

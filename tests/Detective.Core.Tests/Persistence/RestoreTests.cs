@@ -209,4 +209,36 @@ public sealed class RestoreTests : IDisposable
         var shown = _rig.Game.Lines.Where(l => l.StartsWith("[timer]", StringComparison.Ordinal)).ToList();
         Assert.Equal(stopped ? [] : ["[timer] " + GameManager.FormatTimer(left), "[timer] " + GameManager.FormatTimer(left - 1)], shown);
     }
+
+    [Fact]
+    public void A_countdown_whose_stop_steps_save_is_saved_as_stopped()
+    {
+        var catalog = SaveStories.Catalog();
+        catalog.Stories[0].TimerStoppedProgressionSteps = [new ChatProgressionStep { RemoveSavePoint = true, ShouldUnlockPrompt = false }];
+        var game = _rig.Start(catalog: catalog);
+        game.StartTimer(90);
+        _rig.Game.Tick(10);
+
+        game.StopTimer();
+        _rig.Kill();
+        game = _rig.Start();
+        _rig.Game.Tick(100);
+
+        Assert.False(game.isTimerRunning);
+        Assert.DoesNotContain(_rig.Game.Lines, l => l.StartsWith("[timer]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_entity_saved_in_a_prompt_the_content_no_longer_has_falls_back_to_its_authored_prompt()
+    {
+        _rig.Start(catalog: SaveStories.Catalog(contentUpdate: true));
+        _rig["Ada"].ChangeToPrompt("Late");
+
+        _rig.Restart(catalog: SaveStories.Catalog());
+
+        var ada = _rig["Ada"];
+        Assert.Equal("Default", ada.CurrentPrompt);
+        Assert.Same(ada.Prompts[0], ada.GetCurrentPrompt());
+        Assert.Contains(_rig.Game.Log.Entries, e => e.Level == Detective.Diagnostics.LogLevel.Warning && e.Message.Contains("\"Late\"", StringComparison.Ordinal));
+    }
 }
