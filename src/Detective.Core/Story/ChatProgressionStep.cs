@@ -409,6 +409,15 @@ public sealed class ChatProgressionStep
             return;
         }
 
+        // Another offer may have been paid since this one opened.
+        if (!coordinator.CurrencyManager.CanAfford(PurchaseCurrency, PurchasePrice))
+        {
+            currentPopUp?.Popup.Close();
+            currentPopUp = null;
+            coordinator.OpenGenericPopUpSimple(CharacterToAffect, "Not enough currency", "Not enough currency", "You do not have enough currency", null, "Ok", null, 0);
+            return;
+        }
+
         coordinator.CurrencyManager.Spend(PurchaseCurrency, PurchasePrice);
         addCharacterMethod?.Invoke(CharacterToAffect);
         currentPopUp?.Popup.Close();
