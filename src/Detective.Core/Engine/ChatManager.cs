@@ -54,6 +54,9 @@ public sealed class ChatManager
     public AICharacter? DoNotPreserve;
     public bool Verbose;
 
+    /// <summary>While set, entities made available are not announced: a restore only brings back what the player knew.</summary>
+    public bool QuietReveals;
+
     // Every answer is offered to every hidden entity of each kind; the gates turn most away at once.
     private readonly DiscoveryGates _characterGates;
     private readonly DiscoveryGates _locationGates;

@@ -94,7 +94,7 @@ public sealed class GameManager : Component
 
     public void CheckForPersistenceAndLoad()
     {
-        if (PersistenceManager.LoadFromScratch())
+        if (Quietly(PersistenceManager.LoadFromScratch))
         {
             UiGameHud.Toggle(true);
         }
@@ -209,11 +209,41 @@ public sealed class GameManager : Component
     {
         CloseAllPopups();
         PersistenceManager.Save(false);
-        SetStory(info, !PersistenceManager.HasOpenedStory(info.Name));
-        if (PersistenceManager.LoadAll(info.Name))
+        var opened = PersistenceManager.HasOpenedStory(info.Name);
+        bool restored;
+        if (opened)
+        {
+            restored = Quietly(() =>
+            {
+                SetStory(info, false);
+                return PersistenceManager.LoadAll(info.Name);
+            });
+        }
+        else
+        {
+            SetStory(info, true);
+            restored = PersistenceManager.LoadAll(info.Name);
+        }
+
+        if (restored)
         {
             UiGameHud.Toggle(true);
             StoryManager.NextStory = "";
+        }
+    }
+
+    // A restore announces nothing: every entity it makes available was known when the game was saved.
+    private bool Quietly(Func<bool> restore)
+    {
+        var was = ChatManager.QuietReveals;
+        ChatManager.QuietReveals = true;
+        try
+        {
+            return restore();
+        }
+        finally
+        {
+            ChatManager.QuietReveals = was;
         }
     }
 

@@ -333,7 +333,11 @@ public sealed class AICharacter
             AICharacterType.location => "New Location",
             _ => "New Character",
         };
-        Manager?.Notifications?.Launch((int)AiCharacterType, title, Name, 2);
+        if (Manager is not { QuietReveals: true })
+        {
+            Manager?.Notifications?.Launch((int)AiCharacterType, title, Name, 2);
+        }
+
         if (!PromptsDictionary.ContainsKey(CurrentPrompt))
         {
             Manager?.DebugLog.LogError("AI " + Name + "is missing Default Prompt: " + CurrentPrompt);

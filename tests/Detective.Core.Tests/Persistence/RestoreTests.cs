@@ -241,4 +241,27 @@ public sealed class RestoreTests : IDisposable
         Assert.Same(ada.Prompts[0], ada.GetCurrentPrompt());
         Assert.Contains(_rig.Game.Log.Entries, e => e.Level == Detective.Diagnostics.LogLevel.Warning && e.Message.Contains("\"Late\"", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Restores_and_catalogue_returns_announce_only_entities_the_player_did_not_know()
+    {
+        var game = _rig.Start(notices: true);
+        List<string> Notices()
+        {
+            _rig.Game.Tick(30, 0.5f);
+            return [.. _rig.Game.Lines.Where(l => l.StartsWith("[notification] New", StringComparison.Ordinal))];
+        }
+
+        Assert.Equal(["[notification] New Character | Ada", "[notification] New Location | Hall"], Notices());
+        game.StoreSavePoint();
+
+        game.RestoreLastSavePoint();
+        game.PickStory(game.GetStoryInfo("Harbour")!);
+        game.PickStory(game.GetStoryInfo("Manor")!);
+        game.ChatManager.AddCharacterToAvailables("Bo");
+
+        Assert.Equal(["[notification] New Character | Ada", "[notification] New Location | Hall", "[notification] New Character | Dee", "[notification] New Character | Bo"], Notices());
+        _rig.Restart(notices: true);
+        Assert.Empty(Notices());
+    }
 }
