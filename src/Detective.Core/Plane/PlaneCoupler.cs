@@ -66,8 +66,8 @@ public sealed class PlaneCoupler : Component, IFrameUpdatable
             return null;
         }
 
-        // A reloaded story brings a fresh computer, and with it a fresh flight.
-        if (Controller is null || !ReferenceEquals(Controller.PlaneComputer, entity))
+        // A reloaded story brings a fresh computer, and with it a fresh flight; so does a lost flight.
+        if (Controller is null || !ReferenceEquals(Controller.PlaneComputer, entity) || Controller.IsLost)
         {
             Discard();
             Controller = PlanePanel.Create(Node);

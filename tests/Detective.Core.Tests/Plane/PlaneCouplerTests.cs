@@ -62,6 +62,33 @@ public sealed class PlaneCouplerTests
 
         Assert.True(coupler.Controller!.IsOver);
         Assert.False(coupler.Controller.IsOn);
+        Assert.Equal(1, rig.Store.GetInt(PlaneController.FinishedKey));
+    }
+
+    [Fact]
+    public void A_flight_lost_in_its_last_state_can_be_flown_again()
+    {
+        using var rig = new PlaneRig();
+        var coupler = PlaneCoupler.Install(rig.Scene);
+        var computer = new AICharacter { Name = "Plane Computer", UsePlaneControls = true };
+        GameManager.Instance!.CurrentStory = new StoryInfo { Name = "Flight", PlaneScenario = new PlaneScenarioInfo { States = [PlaneRig.Calm()], LostControlStoryName = "Crash" } };
+        var chat = OpenChatScreen(rig, coupler, computer);
+        chat.OpenChat(computer.Name);
+        rig.Frame();
+        var lost = coupler.Controller!;
+        Assert.True(lost.IsInLastState);
+
+        lost.LostControlPossible = true;
+        lost.GameOver();
+        chat.OpenChat(computer.Name);
+        rig.Frame();
+
+        Assert.Equal("Crash", rig.Narrator.NextStory);
+        Assert.Equal(0, rig.Store.GetInt(PlaneController.FinishedKey));
+        Assert.NotSame(lost, coupler.Controller);
+        Assert.True(coupler.Controller!.IsOn);
+        Assert.False(coupler.Controller.IsOver);
+        Assert.Same(coupler.Controller, computer.PromptAddition);
     }
 
     private static UIChatManager OpenChatScreen(PlaneRig rig, PlaneCoupler coupler, params AICharacter[] entities)
