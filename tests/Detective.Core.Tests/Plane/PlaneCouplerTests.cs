@@ -91,6 +91,30 @@ public sealed class PlaneCouplerTests
         Assert.Same(coupler.Controller, computer.PromptAddition);
     }
 
+    [Fact]
+    public void A_popup_opened_over_the_computers_chat_hides_the_cockpit_until_it_closes_and_lands_nothing()
+    {
+        using var rig = new PlaneRig();
+        var coupler = PlaneCoupler.Install(rig.Scene);
+        var computer = new AICharacter { Name = "Plane Computer", UsePlaneControls = true };
+        GameManager.Instance!.CurrentStory = new StoryInfo { Name = "Flight", PlaneScenario = new PlaneScenarioInfo { States = [PlaneRig.Calm()] } };
+        var chat = OpenChatScreen(rig, coupler, computer);
+        chat.OpenChat(computer.Name);
+        rig.Frame();
+        var plane = coupler.Controller!;
+
+        GameManager.Instance.OutOfEnergy();
+        rig.Frame();
+        Assert.False(plane.CockpitPanel.ActiveSelf);
+        Assert.True(plane.IsOn);
+
+        rig.Scene.Popups.CloseAll();
+        rig.Scene.Loop.Tick(1f);
+        rig.Frame();
+        Assert.True(plane.CockpitPanel.ActiveSelf);
+        Assert.False(plane.IsOver);
+    }
+
     private static UIChatManager OpenChatScreen(PlaneRig rig, PlaneCoupler coupler, params AICharacter[] entities)
     {
         UIChatManager? chat = null;
