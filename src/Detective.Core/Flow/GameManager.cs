@@ -412,6 +412,8 @@ public sealed class GameManager : Component
             return;
         }
 
+        // Open screens hold the entities from before the restore; they close, and open again on the restored ones.
+        CloseAllPopups();
         CheckForPersistenceAndLoad();
         StoryManager.IsPlayingStory = false;
         StoryManager.NextStory = "";
