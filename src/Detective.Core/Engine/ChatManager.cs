@@ -65,6 +65,10 @@ public sealed class ChatManager
     // Counts changes to any entity's discovery fields, so the gates know when to be made again.
     private int _discoveryVersion;
 
+    // Counts story loads, so an answer can tell that the story it was asked in has gone.
+    private int _storyLoads;
+    private string _masterStory = "";
+
     public ChatManager(CompletionContext completion, IDebugLog debugLog, ActionButtonTable actionButtons)
     {
         Completion = completion;
@@ -93,6 +97,12 @@ public sealed class ChatManager
 
     /// <summary>The answer being checked for discoveries; empty while the player's own text is checked and between messages.</summary>
     public string SpokenAnswer { get; private set; } = "";
+
+    /// <summary>
+    /// Raised when an answer arrived after its story was left: the entity (which has it in its log now)
+    /// and the master story it was asked in, whose save should keep it.
+    /// </summary>
+    public event Action<AICharacter, string>? LateAnswerLogged;
 
     /// <summary>Where reveal notifications go; none in a bare engine.</summary>
     public NotificationService? Notifications { get; set; }
@@ -140,6 +150,8 @@ public sealed class ChatManager
     public void LoadStory(StoryInfo story)
     {
         DebugLog.Log("Loadig Story");
+        _storyLoads++;
+        _masterStory = story.GetMasterStory().Name;
         IsLoadingStory = true;
         try
         {
@@ -250,7 +262,20 @@ public sealed class ChatManager
             return playerResult;
         }
 
-        var answer = await all[c].SendMessageAsQuestionAnswerAsync(prefix + m, shown);
+        var asked = all[c];
+        var (loads, master) = (_storyLoads, _masterStory);
+        var answer = await asked.SendMessageAsQuestionAnswerAsync(prefix + m, shown);
+        if (loads != _storyLoads)
+        {
+            // The player left the story meanwhile: the answer is logged where it was asked, and its rules and
+            // discoveries, which belong to that story, stay unrun.
+            var kept = asked.CheckForOmmisions(answer);
+            asked.AddChat(AIChatItem.SpeakerType.AI, kept);
+            DebugLog.LogWarning($"The answer of {c} arrived after its story was left; it is kept in {c}'s log only.");
+            LateAnswerLogged?.Invoke(asked, master);
+            return kept;
+        }
+
         var replacement = CheckForProgress(answer, all[c]);
         DebugLog.Log($"Sending to AI: {replacement}");
         var result = string.IsNullOrEmpty(replacement) ? all[c].CheckForOmmisions(answer) : replacement;

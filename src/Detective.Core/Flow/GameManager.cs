@@ -412,11 +412,27 @@ public sealed class GameManager : Component
             return;
         }
 
-        // Open screens hold the entities from before the restore; they close, and open again on the restored ones.
-        CloseAllPopups();
+        CloseEntityScreens();
         CheckForPersistenceAndLoad();
         StoryManager.IsPlayingStory = false;
         StoryManager.NextStory = "";
+    }
+
+    // The chat, list, inventory and map screens hold the entities from before a restore; they close, and open
+    // again on the restored ones. Notices stay.
+    private void CloseEntityScreens()
+    {
+        foreach (var screen in (Component?[])[ChatManager.UiChatManager, ChatManager.UiCharacterList, ChatManager.UiInventory, ChatManager.UiMap])
+        {
+            for (var node = Component.IsAlive(screen) ? screen.Node : null; node is not null; node = node.Parent)
+            {
+                if (node.GetComponent<Ui.Popups.PopupWindow>() is { IsOpenOrOpening: true } window)
+                {
+                    window.Close();
+                    break;
+                }
+            }
+        }
     }
 
     public void RemoveSavePoint()
@@ -529,6 +545,10 @@ public sealed class GameManager : Component
         MissionsDictionary = new Dictionary<string, MissionGoal>(StringComparer.Ordinal);
         MissionGoals = [];
         Scene.Popups.PopUpClosedHook = _ => PopUpClosed();
+        if (ChatManager is { } chat)
+        {
+            chat.LateAnswerLogged += (entity, master) => PersistenceManager.SaveRecord(entity, master);
+        }
         Instance = this;
         EnergyManager.Transcript = Scene.Transcript;
         NotebookRecorder.Attach(this);

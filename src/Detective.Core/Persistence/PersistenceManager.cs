@@ -93,6 +93,16 @@ public sealed class PersistenceManager : IPersistenceService
         });
     }
 
+    public void SaveRecord(AICharacter entity, string masterStory)
+    {
+        if (masterStory.Length == 0 || _loading || _store.GetInt(SaveKeys.HasSavingPoint(masterStory)) == 1)
+        {
+            return;
+        }
+
+        Save(entity, masterStory);
+    }
+
     /// <summary>Writes the record of one entity under master story <paramref name="MasterLevel"/>.</summary>
     public void Save(AICharacter ai, string MasterLevel) => Write(w => WriteRecord(w, ai, MasterLevel));
 

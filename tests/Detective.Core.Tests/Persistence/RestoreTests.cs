@@ -264,4 +264,26 @@ public sealed class RestoreTests : IDisposable
         _rig.Restart(notices: true);
         Assert.Empty(Notices());
     }
+
+    [Fact]
+    public void An_answer_arriving_after_a_story_switch_is_kept_in_the_old_story_and_reveals_nothing_in_the_new()
+    {
+        var catalog = SaveStories.Catalog();
+        catalog.Stories[2].AllCharacters.Add(Engine.EngineFixture.Entity("Eve"));
+        var service = new GatedTransport("Ask Eve, or Bo.");
+        var game = _rig.Start(catalog: catalog, transport: service);
+        var chat = game.ChatManager;
+        var answer = chat.SendToAIAsync("Ada", "Who saw it?", chat.AllCharactersDictionary);
+
+        game.PickStory(game.GetStoryInfo("Harbour")!);
+        service.Open();
+        Assert.Equal("Ask Eve, or Bo.", Engine.EngineFixture.Run(answer));
+
+        Assert.Equal(["Dee"], chat.AvailableCharacters.Select(c => c.Name));
+        _rig.Kill();
+        game = _rig.Start();
+        game.PickStory(game.GetStoryInfo("Manor")!);
+        Assert.Equal(["Who saw it?", "Ask Eve, or Bo."], _rig["Ada"].Log.ChatItems.Select(i => i.Text));
+        Assert.Equal(["Ada"], game.ChatManager.AvailableCharacters.Select(c => c.Name));
+    }
 }

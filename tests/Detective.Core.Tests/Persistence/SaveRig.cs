@@ -40,7 +40,7 @@ public sealed class SaveRig : IDisposable
         ?? Manager.ChatManager.AllItemsDictionary[name];
 
     /// <summary>Opens the save file and starts a game on it as the host does: the saved game or the default story.</summary>
-    public GameManager Start(bool record = false, AllStoriesInfo? catalog = null, int integrityOffset = GameSettings.DefaultIntegrityOffset, bool notices = false)
+    public GameManager Start(bool record = false, AllStoriesInfo? catalog = null, int integrityOffset = GameSettings.DefaultIntegrityOffset, bool notices = false, Detective.Ai.ICompletionTransport? transport = null)
     {
         var store = (IKeyValueStore)new SqliteKeyValueStore(FilePath);
         Recorder = record ? new RecordingStore(store) : null;
@@ -49,7 +49,7 @@ public sealed class SaveRig : IDisposable
         {
             IntegrityOffset = integrityOffset,
         };
-        _game = new CoordinatorRig(catalog ?? _catalog(), new PersistenceManager(_store, settings), notices: notices);
+        _game = new CoordinatorRig(catalog ?? _catalog(), new PersistenceManager(_store, settings), notices: notices, transport: transport);
         _game.Manager.Begin();
         return _game.Manager;
     }
