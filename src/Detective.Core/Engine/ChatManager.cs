@@ -251,7 +251,7 @@ public sealed class ChatManager
     public async Task<string> SendToAIAsync(string c, string m, Dictionary<string, AICharacter> all)
     {
         var shown = TakeShownItem(m);
-        all[c].AddChat(AIChatItem.SpeakerType.You, m);
+        all[c].AddChat(AIChatItem.SpeakerType.You, RichText.Escape(m));
         var prefix = all[c].CharacterState is AICharacterState.arrested or AICharacterState.convicted
             ? "\n\n" + c + " was arrested.\n\n"
             : "";
@@ -269,7 +269,7 @@ public sealed class ChatManager
         {
             // The player left the story meanwhile: the answer is logged where it was asked, and its rules and
             // discoveries, which belong to that story, stay unrun.
-            var kept = asked.CheckForOmmisions(answer);
+            var kept = RichText.Escape(asked.CheckForOmmisions(answer));
             asked.AddChat(AIChatItem.SpeakerType.AI, kept);
             DebugLog.LogWarning($"The answer of {c} arrived after its story was left; it is kept in {c}'s log only.");
             LateAnswerLogged?.Invoke(asked, master);
@@ -278,7 +278,8 @@ public sealed class ChatManager
 
         var replacement = CheckForProgress(answer, all[c]);
         DebugLog.Log($"Sending to AI: {replacement}");
-        var result = string.IsNullOrEmpty(replacement) ? all[c].CheckForOmmisions(answer) : replacement;
+        // The service's words are shown as they came; an authored replacement may colour its own.
+        var result = string.IsNullOrEmpty(replacement) ? RichText.Escape(all[c].CheckForOmmisions(answer)) : replacement;
         all[c].AddChat(AIChatItem.SpeakerType.AI, result);
         MessageAnswered?.Invoke(all[c], m, result);
         return result;
