@@ -205,8 +205,11 @@ public sealed class ChatManager
         if (DoNotPreserve is { Name.Length: > 0 } dropped)
         {
             AvailableDictionary(dropped.AiCharacterType)?.Remove(dropped.Name);
+            AvailableDictionary(dropped.AiCharacterType)?.Remove(dropped.Key);
             AvailableList(dropped.AiCharacterType)?.Remove(dropped);
         }
+
+        IndexRenamed();
 
         DoNotPreserve = null;
         PreserveItems = false;
@@ -233,6 +236,34 @@ public sealed class ChatManager
                 inventory.AddItem(e);
             }
         });
+
+    /// <summary>
+    /// Files every entity the player renamed under both names: authored steps reach it by the name the content
+    /// gives it, the screens by the one it shows.
+    /// </summary>
+    public void IndexRenamed()
+    {
+        foreach (var kind in (ReadOnlySpan<AICharacterType>)[AICharacterType.character, AICharacterType.location, AICharacterType.item])
+        {
+            var all = AllDictionary(kind)!;
+            var available = AvailableDictionary(kind)!;
+            foreach (var entity in (List<AICharacter>)[.. all.Values.Distinct()])
+            {
+                if (entity.Name == entity.Key || entity.Name.Length == 0)
+                {
+                    continue;
+                }
+
+                all.TryAdd(entity.Key, entity);
+                all.TryAdd(entity.Name, entity);
+                if (available.ContainsKey(entity.Key) || available.ContainsKey(entity.Name))
+                {
+                    available.TryAdd(entity.Key, entity);
+                    available.TryAdd(entity.Name, entity);
+                }
+            }
+        }
+    }
 
     /// <summary>Arrests the character whose chat is open; nothing when no chat is open.</summary>
     public void Arrest() => OpenChatCharacter()?.Arrested();
@@ -430,7 +461,7 @@ public sealed class ChatManager
         var entities = preserve ? current : [];
         foreach (var template in templates)
         {
-            if (!entities.Exists(e => e.Name == template.Name))
+            if (!entities.Exists(e => e.Key == template.Name))
             {
                 entities.Add(new AICharacter(template, this));
             }
@@ -478,6 +509,12 @@ public sealed class ChatManager
 
         available.Add(entity);
         availableByName[n] = entity;
+        if (entity.Name != entity.Key)
+        {
+            availableByName.TryAdd(entity.Key, entity);
+            availableByName.TryAdd(entity.Name, entity);
+        }
+
         entity.Discovered();
         EntityMadeAvailable?.Invoke(entity);
         tellScreen?.Invoke(entity);

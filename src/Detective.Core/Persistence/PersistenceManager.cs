@@ -242,6 +242,7 @@ public sealed class PersistenceManager : IPersistenceService
 
         // Availability first: a character can be marked as a target by name only once it is available.
         LoadAvailable(MasterLevel);
+        registries.IndexRenamed();
         var targetKeys = new IndexedKey(prefix + SaveKeys.Target);
         var targets = StoredCount(prefix + SaveKeys.Targets, targetKeys);
         for (var i = 0; i < targets; i++)
@@ -326,7 +327,7 @@ public sealed class PersistenceManager : IPersistenceService
     /// <summary>Reads the record of one entity saved under master story <paramref name="MasterLevel"/>; an entity with no record keeps what it has.</summary>
     public void Load(AICharacter ai, string MasterLevel)
     {
-        var keys = RecordKeys(MasterLevel, ai.Name);
+        var keys = RecordKeys(MasterLevel, ai.Key);
         if (!_store.HasKey(keys.Name))
         {
             return;
@@ -568,7 +569,7 @@ public sealed class PersistenceManager : IPersistenceService
         w.SetInt(prefix + SaveKeys.Targets, game.NextTargetCharacters.Count);
         for (var i = 0; i < game.NextTargetCharacters.Count; i++)
         {
-            w.SetString(prefix + SaveKeys.Target + Index(i), game.NextTargetCharacters[i].Name);
+            w.SetString(prefix + SaveKeys.Target + Index(i), game.NextTargetCharacters[i].Key);
         }
 
         w.SetString(SaveKeys.CurrentStory, master);
@@ -628,11 +629,12 @@ public sealed class PersistenceManager : IPersistenceService
         }
     }
 
-    private static string Names(List<AICharacter> entities) => NameList.Join(entities.Select(e => e.Name));
+    // Saved under the authored names, which the rebuilt registries know after a restart.
+    private static string Names(List<AICharacter> entities) => NameList.Join(entities.Select(e => e.Key));
 
     private void WriteRecord(ChangeWriter w, AICharacter ai, string master)
     {
-        var keys = RecordKeys(master, ai.Name);
+        var keys = RecordKeys(master, ai.Key);
         w.SetInt(keys.Type, (int)ai.Type);
         w.SetString(keys.Name, ai.Name);
         w.SetString(keys.Description, ai.Description);

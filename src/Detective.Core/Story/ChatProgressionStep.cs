@@ -225,6 +225,8 @@ public sealed class ChatProgressionStep
         if (RemoveFromAvailable && Affected(nameof(RemoveFromAvailable)) is { } removed)
         {
             tempAvailableDir!.Remove(CharacterToAffect);
+            tempAvailableDir.Remove(removed.Key);
+            tempAvailableDir.Remove(removed.Name);
             tempAvailableList!.Remove(removed);
         }
 

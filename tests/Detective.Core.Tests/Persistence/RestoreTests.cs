@@ -286,4 +286,24 @@ public sealed class RestoreTests : IDisposable
         Assert.Equal(["Who saw it?", "Ask Eve, or Bo."], _rig["Ada"].Log.ChatItems.Select(i => i.Text));
         Assert.Equal(["Ada"], game.ChatManager.AvailableCharacters.Select(c => c.Name));
     }
+
+    [Fact]
+    public void A_renamed_character_is_still_reached_by_its_authored_name_and_comes_back_renamed_with_its_log()
+    {
+        var game = _rig.Start();
+        var ada = _rig["Ada"];
+        ada.Name = "Adele";
+        game.ChatManager.IndexRenamed();
+
+        new ChatProgressionStep { CharacterToAffect = "Ada", SendMessageFromAI = "Still me.", ShouldUnlockPrompt = false }.Execute(null, null);
+        ada.AddChat(AIChatItem.SpeakerType.You, "Hello Adele");
+        game = _rig.Restart();
+
+        var chat = game.ChatManager;
+        var back = chat.AllCharactersDictionary["Ada"];
+        Assert.Equal("Adele", back.Name);
+        Assert.Same(back, chat.AvailableCharactersDictionary["Adele"]);
+        Assert.Equal(["Adele"], chat.AvailableCharacters.Select(c => c.Name));
+        Assert.Equal(["Still me.", "Hello Adele"], back.Log.ChatItems.Select(i => i.Text));
+    }
 }
