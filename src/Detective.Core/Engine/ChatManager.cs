@@ -63,6 +63,9 @@ public sealed class ChatManager
     // Per entity, its player's message that went unanswered, so sending it again does not log it twice.
     private readonly Dictionary<AICharacter, AIChatItem> _unanswered = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>While set, entities made available are not announced: a restore only brings back what the player knew.</summary>
+    public bool QuietReveals;
+
     // Every answer is offered to every hidden entity of each kind; the gates turn most away at once.
     private readonly DiscoveryGates _characterGates;
     private readonly DiscoveryGates _locationGates;
@@ -70,6 +73,10 @@ public sealed class ChatManager
 
     // Counts changes to any entity's discovery fields, so the gates know when to be made again.
     private int _discoveryVersion;
+
+    // Counts story loads, so an answer can tell that the story it was asked in has gone.
+    private int _storyLoads;
+    private string _masterStory = "";
 
     public ChatManager(CompletionContext completion, IDebugLog debugLog, ActionButtonTable actionButtons)
     {
@@ -99,6 +106,12 @@ public sealed class ChatManager
 
     /// <summary>The answer being checked for discoveries; empty while the player's own text is checked and between messages.</summary>
     public string SpokenAnswer { get; private set; } = "";
+
+    /// <summary>
+    /// Raised when an answer arrived after its story was left: the entity (which has it in its log now)
+    /// and the master story it was asked in, whose save should keep it.
+    /// </summary>
+    public event Action<AICharacter, string>? LateAnswerLogged;
 
     /// <summary>Where reveal notifications go; none in a bare engine.</summary>
     public NotificationService? Notifications { get; set; }
@@ -147,6 +160,8 @@ public sealed class ChatManager
     {
         DebugLog.Log("Loadig Story");
         TellModelEvidence = story.TellModelEvidence;
+        _storyLoads++;
+        _masterStory = story.GetMasterStory().Name;
         IsLoadingStory = true;
         try
         {
@@ -200,8 +215,11 @@ public sealed class ChatManager
         if (DoNotPreserve is { Name.Length: > 0 } dropped)
         {
             AvailableDictionary(dropped.AiCharacterType)?.Remove(dropped.Name);
+            AvailableDictionary(dropped.AiCharacterType)?.Remove(dropped.Key);
             AvailableList(dropped.AiCharacterType)?.Remove(dropped);
         }
+
+        IndexRenamed();
 
         DoNotPreserve = null;
         PreserveItems = false;
@@ -228,6 +246,34 @@ public sealed class ChatManager
                 inventory.AddItem(e);
             }
         });
+
+    /// <summary>
+    /// Files every entity the player renamed under both names: authored steps reach it by the name the content
+    /// gives it, the screens by the one it shows.
+    /// </summary>
+    public void IndexRenamed()
+    {
+        foreach (var kind in (ReadOnlySpan<AICharacterType>)[AICharacterType.character, AICharacterType.location, AICharacterType.item])
+        {
+            var all = AllDictionary(kind)!;
+            var available = AvailableDictionary(kind)!;
+            foreach (var entity in (List<AICharacter>)[.. all.Values.Distinct()])
+            {
+                if (entity.Name == entity.Key || entity.Name.Length == 0)
+                {
+                    continue;
+                }
+
+                all.TryAdd(entity.Key, entity);
+                all.TryAdd(entity.Name, entity);
+                if (available.ContainsKey(entity.Key) || available.ContainsKey(entity.Name))
+                {
+                    available.TryAdd(entity.Key, entity);
+                    available.TryAdd(entity.Name, entity);
+                }
+            }
+        }
+    }
 
     /// <summary>Arrests the character whose chat is open; nothing when no chat is open.</summary>
     public void Arrest() => OpenChatCharacter()?.Arrested();
@@ -256,9 +302,10 @@ public sealed class ChatManager
         var shown = TakeShownItem(m);
         var sender = all[c];
         var log = sender.Log.ChatItems;
-        if (!(_unanswered.TryGetValue(sender, out var unanswered) && log.Count > 0 && ReferenceEquals(log[^1], unanswered) && unanswered.Text == m))
+        var logged = RichText.Escape(m);
+        if (!(_unanswered.TryGetValue(sender, out var unanswered) && log.Count > 0 && ReferenceEquals(log[^1], unanswered) && unanswered.Text == logged))
         {
-            sender.AddChat(AIChatItem.SpeakerType.You, m);
+            sender.AddChat(AIChatItem.SpeakerType.You, logged);
         }
 
         _unanswered.Remove(sender);
@@ -272,6 +319,7 @@ public sealed class ChatManager
             return new ChatReply(playerResult, ServiceState.Answering);
         }
 
+        var (loads, master) = (_storyLoads, _masterStory);
         CompletionOutcome outcome;
         _awaiting.Add(sender);
         try
@@ -298,9 +346,21 @@ public sealed class ChatManager
         }
 
         var answer = outcome.Answer;
+        if (loads != _storyLoads)
+        {
+            // The player left the story meanwhile: the answer is logged where it was asked, and its rules and
+            // discoveries, which belong to that story, stay unrun.
+            var kept = RichText.Escape(sender.CheckForOmmisions(answer));
+            sender.AddChat(AIChatItem.SpeakerType.AI, kept);
+            DebugLog.LogWarning($"The answer of {c} arrived after its story was left; it is kept in {c}'s log only.");
+            LateAnswerLogged?.Invoke(sender, master);
+            return new ChatReply(kept, ServiceState.Answering);
+        }
+
         var replacement = CheckForProgress(answer, all[c]);
         DebugLog.Log($"Sending to AI: {replacement}");
-        var result = string.IsNullOrEmpty(replacement) ? all[c].CheckForOmmisions(answer) : replacement;
+        // The service's words are shown as they came; an authored replacement may colour its own.
+        var result = string.IsNullOrEmpty(replacement) ? RichText.Escape(all[c].CheckForOmmisions(answer)) : replacement;
         all[c].AddChat(AIChatItem.SpeakerType.AI, result);
         MessageAnswered?.Invoke(all[c], m, result);
         return new ChatReply(result, ServiceState.Answering);
@@ -458,7 +518,7 @@ public sealed class ChatManager
         var entities = preserve ? current : [];
         foreach (var template in templates)
         {
-            if (!entities.Exists(e => e.Name == template.Name))
+            if (!entities.Exists(e => e.Key == template.Name))
             {
                 entities.Add(new AICharacter(template, this));
             }
@@ -506,6 +566,12 @@ public sealed class ChatManager
 
         available.Add(entity);
         availableByName[n] = entity;
+        if (entity.Name != entity.Key)
+        {
+            availableByName.TryAdd(entity.Key, entity);
+            availableByName.TryAdd(entity.Name, entity);
+        }
+
         entity.Discovered();
         EntityMadeAvailable?.Invoke(entity);
         tellScreen?.Invoke(entity);

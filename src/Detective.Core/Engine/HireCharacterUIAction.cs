@@ -20,6 +20,10 @@ public sealed class HireCharacterUIAction : BaseCharacterUIActionButton
     /// <summary>From this many log entries on, the owner is asked for its price.</summary>
     public const int LogEntriesBeforeAsking = 3;
 
+    /// <summary>What the player is told when the price question brought back no price.</summary>
+    public const string PriceUnknownTitle = "For hire";
+    public const string PriceUnknownText = "The price could not be learned. Please try again.";
+
     /// <summary>Set when the hire went through.</summary>
     public bool HasBeenHired;
 
@@ -109,15 +113,21 @@ public sealed class HireCharacterUIAction : BaseCharacterUIActionButton
         if (!ask.IsCompletedSuccessfully)
         {
             log.LogError($"Asking {Owner.Name} for a price failed: {ask.Exception?.GetBaseException().Message ?? "cancelled"}");
+            ActionPopups.Notice(Owner, PriceUnknownTitle, PriceUnknownText);
             yield break;
         }
 
         log.Log("Asking for sale: " + ask.Result);
         var prices = ActionPopups.Coordinator.WordTools.OnlyNumbersSeparated(ask.Result);
-        if (prices.Length > 0)
+        if (prices.Length == 0)
         {
-            Amount = prices.Min();
+            // No answer (the service failed) or one naming no number: an offer now would be a free hire.
+            log.LogWarning($"{Owner.Name} named no price; no offer was opened.");
+            ActionPopups.Notice(Owner, PriceUnknownTitle, PriceUnknownText);
+            yield break;
         }
+
+        Amount = prices.Min();
 
         log.Log("Amount: " + Amount.ToString(CultureInfo.InvariantCulture));
         OpenOffer();

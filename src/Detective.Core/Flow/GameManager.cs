@@ -94,7 +94,7 @@ public sealed class GameManager : Component
 
     public void CheckForPersistenceAndLoad()
     {
-        if (PersistenceManager.LoadFromScratch())
+        if (Quietly(PersistenceManager.LoadFromScratch))
         {
             UiGameHud.Toggle(true);
         }
@@ -198,19 +198,52 @@ public sealed class GameManager : Component
         CloseAllPopups();
         PersistenceManager.Save(false);
         SetStory(info, IsFirstVisit(info));
-        UiGameHud.Toggle(false);
+        ShowHudUnlessNarrating();
     }
+
+    /// <summary>After a story switch: the HUD is hidden only while narration is on screen, so the player always has a way on.</summary>
+    public void ShowHudUnlessNarrating() => UiGameHud.Toggle(!StoryManager.IsPlayingStory);
 
     /// <summary>A story picked in the catalogue (or by the exit button): saves, switches, then restores what that story had saved.</summary>
     public void PickStory(StoryInfo info)
     {
         CloseAllPopups();
         PersistenceManager.Save(false);
-        SetStory(info, !PersistenceManager.HasOpenedStory(info.Name));
-        if (PersistenceManager.LoadAll(info.Name))
+        var opened = PersistenceManager.HasOpenedStory(info.Name);
+        bool restored;
+        if (opened)
+        {
+            restored = Quietly(() =>
+            {
+                SetStory(info, false);
+                return PersistenceManager.LoadAll(info.Name);
+            });
+        }
+        else
+        {
+            SetStory(info, true);
+            restored = PersistenceManager.LoadAll(info.Name);
+        }
+
+        if (restored)
         {
             UiGameHud.Toggle(true);
             StoryManager.NextStory = "";
+        }
+    }
+
+    // A restore announces nothing: every entity it makes available was known when the game was saved.
+    private bool Quietly(Func<bool> restore)
+    {
+        var was = ChatManager.QuietReveals;
+        ChatManager.QuietReveals = true;
+        try
+        {
+            return restore();
+        }
+        finally
+        {
+            ChatManager.QuietReveals = was;
         }
     }
 
@@ -334,13 +367,15 @@ public sealed class GameManager : Component
     /// <summary>Stops a running countdown and runs its stop steps; the countdown notices within a second.</summary>
     public void StopTimer()
     {
-        if (isTimerRunning)
-        {
-            RunSteps(timerStoppedProgressionStep, "TimerStoppedProgressionSteps");
-        }
-
+        // Stopped before its steps run: a step that saves must save it as stopped.
+        var wasRunning = isTimerRunning;
+        var steps = timerStoppedProgressionStep;
         timerStoppedProgressionStep = [];
         isTimerRunning = false;
+        if (wasRunning)
+        {
+            RunSteps(steps, "TimerStoppedProgressionSteps");
+        }
     }
 
     /// <summary>The countdown's label: minutes unpadded, seconds in two digits.</summary>
@@ -377,9 +412,27 @@ public sealed class GameManager : Component
             return;
         }
 
+        CloseEntityScreens();
         CheckForPersistenceAndLoad();
         StoryManager.IsPlayingStory = false;
         StoryManager.NextStory = "";
+    }
+
+    // The chat, list, inventory and map screens hold the entities from before a restore; they close, and open
+    // again on the restored ones. Notices stay.
+    private void CloseEntityScreens()
+    {
+        foreach (var screen in (Component?[])[ChatManager.UiChatManager, ChatManager.UiCharacterList, ChatManager.UiInventory, ChatManager.UiMap])
+        {
+            for (var node = Component.IsAlive(screen) ? screen.Node : null; node is not null; node = node.Parent)
+            {
+                if (node.GetComponent<Ui.Popups.PopupWindow>() is { IsOpenOrOpening: true } window)
+                {
+                    window.Close();
+                    break;
+                }
+            }
+        }
     }
 
     public void RemoveSavePoint()
@@ -492,6 +545,10 @@ public sealed class GameManager : Component
         MissionsDictionary = new Dictionary<string, MissionGoal>(StringComparer.Ordinal);
         MissionGoals = [];
         Scene.Popups.PopUpClosedHook = _ => PopUpClosed();
+        if (ChatManager is { } chat)
+        {
+            chat.LateAnswerLogged += (entity, master) => PersistenceManager.SaveRecord(entity, master);
+        }
         Instance = this;
         EnergyManager.Transcript = Scene.Transcript;
         NotebookRecorder.Attach(this);

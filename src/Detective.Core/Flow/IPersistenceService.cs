@@ -20,4 +20,9 @@ public interface IPersistenceService
 
     /// <summary>The save after every answered message; a standing save point still freezes the store.</summary>
     void SaveAfterMessage() => Save(false);
+
+    /// <summary>Saves one entity's record under master story <paramref name="masterStory"/>, unless a save point freezes that story.</summary>
+    void SaveRecord(Story.AICharacter entity, string masterStory)
+    {
+    }
 }

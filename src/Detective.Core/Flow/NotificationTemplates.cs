@@ -37,7 +37,7 @@ public static class NotificationTemplates
             Background = color,
         };
         var title = root.Add(new Label("Tittle") { FontSize = 38, Bold = true, TextAlign = TextAlign.Center });
-        var message = root.Add(new Label("Message") { FontSize = 44, TextAlign = TextAlign.Center, RichText = false });
+        var message = root.Add(new Label("Message") { FontSize = 44, TextAlign = TextAlign.Center });
         root.AddComponent(new NotificationView { Title = title, Message = message });
         return root;
     }

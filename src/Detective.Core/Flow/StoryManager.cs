@@ -28,6 +28,9 @@ public sealed class StoryManager : Component, INarrator
     // Sequences asked for while one is on screen; told in turn once it ends.
     private readonly Queue<string> _waiting = new();
 
+    // Counts loads of a story's steps: a step that switches story ends the sequence that ran it.
+    private int _loads;
+
     public int CurrentStoryStep { get; set; } = -1;
 
     public string NextStory { get; set; } = "";
@@ -46,6 +49,18 @@ public sealed class StoryManager : Component, INarrator
 
     public void LoadStory(bool loadIntoStory)
     {
+        // Whatever the old story was telling ends here; its queued steps name steps of the old list.
+        _loads++;
+        StopAllRoutines();
+        ForgetQueuedSteps();
+        _replaying = false;
+        if (IsPlayingStory)
+        {
+            IsPlayingStory = false;
+            UiStory.Node.SetActive(false);
+            UiStory.NextButton.SetActive(false);
+        }
+
         var story = Coordinator.CurrentStory;
         Story = story is null ? [] : [.. story.Story.Select(s => new StoryStep(s))];
         CurrentStoryStep = -1;
@@ -80,6 +95,9 @@ public sealed class StoryManager : Component, INarrator
         StartFirstStoryStep();
     }
 
+    /// <summary>Drops the sequences waiting for the one on screen to end.</summary>
+    public void ForgetQueuedSteps() => _waiting.Clear();
+
     /// <summary>Tells the step after the current one.</summary>
     public void TellStoryStep() => StartFirstStoryStep();
 
@@ -94,9 +112,15 @@ public sealed class StoryManager : Component, INarrator
 
         var step = Story[CurrentStoryStep];
         var steps = step.ProgressionSteps.ToArray();
+        var loads = _loads;
         for (var i = 0; i < steps.Length; i++)
         {
             steps[i].Execute(null, null, new Engine.StepOrigin("narration step " + step.Name, "", "ProgressionSteps", i));
+            if (loads != _loads)
+            {
+                // The step switched story; the rest belongs to a list that is gone.
+                return false;
+            }
         }
 
         if (step.Type == StoryStepType.Break)
@@ -144,9 +168,10 @@ public sealed class StoryManager : Component, INarrator
         UiStory.Node.SetActive(true);
         UiStory.NextButton.SetActive(false);
         CurrentStoryStep++;
+        var loads = _loads;
         if (!UpdateStoryStep())
         {
-            EndSequence();
+            EndSequenceUnlessSwitched(loads);
             yield break;
         }
 
@@ -182,6 +207,7 @@ public sealed class StoryManager : Component, INarrator
         }
 
         CurrentStoryStep++;
+        var loads = _loads;
         if (UpdateStoryStep())
         {
             yield return UiStory.FadeText(0, 1, FadeSeconds);
@@ -189,7 +215,7 @@ public sealed class StoryManager : Component, INarrator
         }
         else
         {
-            EndSequence();
+            EndSequenceUnlessSwitched(loads);
         }
     }
 
@@ -219,6 +245,15 @@ public sealed class StoryManager : Component, INarrator
         Scene.Transcript.Write("story", $"{title} | {description}");
         yield return UiStory.FadeText(0, 1, FadeSeconds);
         UiStory.NextButton.SetActive(true);
+    }
+
+    // A step that switched story has already ended this sequence and started the new story's.
+    private void EndSequenceUnlessSwitched(int loads)
+    {
+        if (loads == _loads)
+        {
+            EndSequence();
+        }
     }
 
     private void EndSequence()

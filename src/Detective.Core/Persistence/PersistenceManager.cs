@@ -93,6 +93,16 @@ public sealed class PersistenceManager : IPersistenceService
         });
     }
 
+    public void SaveRecord(AICharacter entity, string masterStory)
+    {
+        if (masterStory.Length == 0 || _loading || _store.GetInt(SaveKeys.HasSavingPoint(masterStory)) == 1)
+        {
+            return;
+        }
+
+        Save(entity, masterStory);
+    }
+
     /// <summary>Writes the record of one entity under master story <paramref name="MasterLevel"/>.</summary>
     public void Save(AICharacter ai, string MasterLevel) => Write(w => WriteRecord(w, ai, MasterLevel));
 
@@ -232,6 +242,7 @@ public sealed class PersistenceManager : IPersistenceService
 
         // Availability first: a character can be marked as a target by name only once it is available.
         LoadAvailable(MasterLevel);
+        registries.IndexRenamed();
         var targetKeys = new IndexedKey(prefix + SaveKeys.Target);
         var targets = StoredCount(prefix + SaveKeys.Targets, targetKeys);
         for (var i = 0; i < targets; i++)
@@ -316,7 +327,7 @@ public sealed class PersistenceManager : IPersistenceService
     /// <summary>Reads the record of one entity saved under master story <paramref name="MasterLevel"/>; an entity with no record keeps what it has.</summary>
     public void Load(AICharacter ai, string MasterLevel)
     {
-        var keys = RecordKeys(MasterLevel, ai.Name);
+        var keys = RecordKeys(MasterLevel, ai.Key);
         if (!_store.HasKey(keys.Name))
         {
             return;
@@ -391,7 +402,16 @@ public sealed class PersistenceManager : IPersistenceService
         ai.LoopAmbientSound = _store.GetInt(keys.LoopAmbientSound, 0) == 1;
 
         // Leaving and entering the same prompt runs only the steps its restored flags still allow.
-        ai.CurrentPrompt = _store.GetString(keys.CurrentPrompt, "");
+        var authoredPrompt = ai.CurrentPrompt;
+        var savedPrompt = _store.GetString(keys.CurrentPrompt, "");
+        if (savedPrompt.Length > 0 && !ai.PromptsDictionary.ContainsKey(savedPrompt))
+        {
+            // A content update removed the prompt; an entity left without one would answer nothing for ever.
+            Log.LogWarning($"{ai.Name} was saved in prompt \"{savedPrompt}\", which its content no longer has; \"{authoredPrompt}\" is used.");
+            savedPrompt = authoredPrompt;
+        }
+
+        ai.CurrentPrompt = savedPrompt;
         if (ai.CurrentPrompt.Length > 0)
         {
             ai.ChangeToPrompt(ai.CurrentPrompt);
@@ -549,7 +569,7 @@ public sealed class PersistenceManager : IPersistenceService
         w.SetInt(prefix + SaveKeys.Targets, game.NextTargetCharacters.Count);
         for (var i = 0; i < game.NextTargetCharacters.Count; i++)
         {
-            w.SetString(prefix + SaveKeys.Target + Index(i), game.NextTargetCharacters[i].Name);
+            w.SetString(prefix + SaveKeys.Target + Index(i), game.NextTargetCharacters[i].Key);
         }
 
         w.SetString(SaveKeys.CurrentStory, master);
@@ -609,11 +629,12 @@ public sealed class PersistenceManager : IPersistenceService
         }
     }
 
-    private static string Names(List<AICharacter> entities) => NameList.Join(entities.Select(e => e.Name));
+    // Saved under the authored names, which the rebuilt registries know after a restart.
+    private static string Names(List<AICharacter> entities) => NameList.Join(entities.Select(e => e.Key));
 
     private void WriteRecord(ChangeWriter w, AICharacter ai, string master)
     {
-        var keys = RecordKeys(master, ai.Name);
+        var keys = RecordKeys(master, ai.Key);
         w.SetInt(keys.Type, (int)ai.Type);
         w.SetString(keys.Name, ai.Name);
         w.SetString(keys.Description, ai.Description);

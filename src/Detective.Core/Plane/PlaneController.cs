@@ -19,7 +19,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     public const float MAX_THRUST = 115000f;
     public const float FUEL_CAPACITY = 200000f;
 
-    /// <summary>The key that marks the scenario as finished; a finished scenario never starts again.</summary>
+    /// <summary>The key that marks the scenario as landed; a landed scenario never starts again.</summary>
     public const string FinishedKey = "FinishedPlaneScene";
 
     private const string Red = "<#B71C00>";
@@ -187,12 +187,16 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     /// <summary>True in the last state, which has no way on.</summary>
     public bool IsInLastState => States.Count > 0 && currentState == States.Count - 1;
 
-    /// <summary>Ends a flight that reached its last state: switched off for good.</summary>
+    /// <summary>Ends a flight that reached its last state, a landing: switched off for good and never flown again.</summary>
     public void Finish()
     {
         IsOver = true;
         Node.SetActive(false);
+        Scene.Services.Store.SetInt(FinishedKey, 1);
     }
+
+    /// <summary>True once the plane was lost; the next opening of the computer starts a fresh flight.</summary>
+    public bool IsLost { get; private set; }
 
     /// <summary>
     /// The state's addition, then the status text, so the computer's answers can speak of what the instruments
@@ -260,8 +264,9 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             return;
         }
 
-        // Once lost, the plane stays lost: the failure story is told once, not every later frame.
+        // Once lost, this flight stays lost: the failure story is told once, not every later frame.
         IsOver = true;
+        IsLost = true;
         Node.SetActive(false);
         Coordinator.StoryManager.NextStory = candidates[Scene.Services.Random.Range(0, candidates.Count)];
         Coordinator.CloseAllPopups();
@@ -289,7 +294,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         PlaneComputer?.ChangeToPrompt(state.PromptName);
     }
 
-    /// <summary>Moves on to the next state; the last one is kept and marks the scenario finished.</summary>
+    /// <summary>Moves on to the next state; the last one is kept.</summary>
     public void NextState()
     {
         if (currentState >= States.Count - 1)
@@ -305,10 +310,6 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
         currentState++;
         SetState(currentState);
-        if (currentState == States.Count - 1)
-        {
-            Scene.Services.Store.SetInt(FinishedKey, 1);
-        }
     }
 
     public void Update(float deltaSeconds)

@@ -9,7 +9,8 @@ namespace Detective.Plane;
 /// <summary>
 /// Couples chat screens to the plane scenario: opening an entity that flies the plane switches the
 /// controller on and makes the entity its plane computer; opening any other entity switches it off.
-/// The cockpit panel lives on a layer of its own above the popups, shown while the computer's chat is open.
+/// The cockpit panel lives on a layer of its own above the popups, shown while the computer's chat is open and
+/// no popup stands above that chat.
 /// </summary>
 public sealed class PlaneCoupler : Component, IFrameUpdatable
 {
@@ -66,8 +67,8 @@ public sealed class PlaneCoupler : Component, IFrameUpdatable
             return null;
         }
 
-        // A reloaded story brings a fresh computer, and with it a fresh flight.
-        if (Controller is null || !ReferenceEquals(Controller.PlaneComputer, entity))
+        // A reloaded story brings a fresh computer, and with it a fresh flight; so does a lost flight.
+        if (Controller is null || !ReferenceEquals(Controller.PlaneComputer, entity) || Controller.IsLost)
         {
             Discard();
             Controller = PlanePanel.Create(Node);
@@ -96,11 +97,12 @@ public sealed class PlaneCoupler : Component, IFrameUpdatable
         }
 
         var chat = Controller.UiChatManager;
-        var showing = Controller.IsOn
+        var open = Controller.IsOn
             && Component.IsAlive(chat)
             && chat.Node.ActiveInHierarchy
             && chat.CurrentCharacterChat == Controller.PlaneComputer?.Name
             && chat.DetailPanel is not { ShowingSecond: false };
+        var showing = open && !CoveredByPopup(chat!);
         Controller.CockpitPanel.SetActive(showing);
 
         // The panel lies over the top of the chat; the computer's lines start below it so they stay readable.
@@ -114,10 +116,29 @@ public sealed class PlaneCoupler : Component, IFrameUpdatable
         }
 
         // The flight model cannot touch down, so a landed plane would fly on unseen into the ground.
-        if (Controller.IsOn && !showing && Controller.IsInLastState)
+        if (Controller.IsOn && !open && Controller.IsInLastState)
         {
             Controller.Finish();
         }
+    }
+
+    // A popup opened over the chat (out of energy, an offer) must be seen: the cockpit and its view give way to it.
+    private bool CoveredByPopup(UIChatManager chat)
+    {
+        if (Scene.Popups.TopPopup is not { } top)
+        {
+            return false;
+        }
+
+        for (var node = chat.Node; node is not null; node = node.Parent)
+        {
+            if (ReferenceEquals(node, top.Node))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void Discard()

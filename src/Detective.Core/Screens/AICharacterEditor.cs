@@ -7,10 +7,14 @@ namespace Detective.Screens;
 /// <summary>
 /// A form over six fields of one story character: name, type, alternative names, description, picture
 /// and the text its answers must contain. It builds its own controls, fills them from the character
-/// and writes them back on request; the character is edited in memory only.
+/// and writes them back on request. The saved game keeps the name, type and description; the other
+/// three last until the game closes, and the form says so.
 /// </summary>
 public sealed class AICharacterEditor : Component
 {
+    /// <summary>What the form says of the fields the saved game does not hold.</summary>
+    public const string SessionOnlyNote = "Name, type and description are saved. Other names, the picture and the words an answer must contain last until the game closes.";
+
     /// <summary>The type options, in the order of <see cref="AICharacter.CharacterType"/>'s values.</summary>
     public static readonly string[] TypeOptions = ["Staff", "Witness", "Suspect"];
 
@@ -113,6 +117,13 @@ public sealed class AICharacterEditor : Component
         Caption("DescriptionCaption", "Description", descriptionInput, column);
         Caption("SpriteCaption", "Picture", spriteImage, column);
         Caption("MustAppearInAnswerCaption", "Must appear", mustAppearInAnswerInput, column);
+        Node.Add(new Label("SessionOnlyNote", SessionOnlyNote)
+        {
+            FontSize = 26,
+            Color = ScreenStyle.Muted,
+            Size = new(width * 0.5f, ControlHeight * 2),
+            AnchoredPosition = new(column, mustAppearInAnswerInput.AnchoredPosition.Y + ControlHeight + 20),
+        });
         UpdateUI();
     }
 

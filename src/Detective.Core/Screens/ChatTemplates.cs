@@ -102,7 +102,8 @@ public static class ChatTemplates
         var row = new Node(name) { Layout = LayoutKind.Horizontal, Spacing = 20 };
         var frame = Portrait.Frame("Portrait", AvatarSize, out var avatar);
         var bubble = new Button("Bubble") { Size = new(BubbleWidth, 0), Layout = LayoutKind.Vertical, Padding = new Thickness(30, 22, 30, 22), Background = left ? ScreenStyle.EntityBubble : ScreenStyle.PlayerBubble };
-        var message = bubble.Add(new Label("Message") { FontSize = 40, RichText = false });
+        // Authored lines may colour words; what the service or the player wrote arrives escaped and shows as written.
+        var message = bubble.Add(new Label("Message") { FontSize = 40 });
         if (left)
         {
             row.Add(frame);

@@ -131,7 +131,8 @@ public sealed class UICharacterList : Component
         UiChat.All = All;
         UiChat.Availables = Availables;
         (Coordinator.UiGameHud as UIGameHud)?.MessagesDot.SetActive(false);
-        foreach (var entity in Availables.Values.ToArray())
+        // A renamed character is filed under two names.
+        foreach (var entity in Availables.Values.Distinct().ToArray())
         {
             AddCharacter(entity);
         }
@@ -139,7 +140,7 @@ public sealed class UICharacterList : Component
         chat.UiChatManager = UiChat;
         chat.UiCharacterList = this;
         UIChatManager.ApplyChatColor(ScreenBackground, SliderImage, SliderBG, BottomBarBG, TopBarBG);
-        Scene.Transcript.Write("list", string.Join(", ", Availables.Keys));
+        Scene.Transcript.Write("list", string.Join(", ", Availables.Values.Distinct().Select(e => e.Name)));
     }
 
     // False when the state ends the opening.

@@ -9,5 +9,5 @@ public sealed class UIChatItem : Component
     public Image Avatar = null!;
 
     /// <summary>Bound to the bubble: puts the message on the system clipboard.</summary>
-    public void CopyTextToClipboard() => Scene.Services.Clipboard.SetText(Message.Text);
+    public void CopyTextToClipboard() => Scene.Services.Clipboard.SetText(Message.PlainText);
 }

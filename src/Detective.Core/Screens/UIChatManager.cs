@@ -358,7 +358,7 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
             // Sent with the button or with Enter, the next question is typed straight away.
             ChatInputField.FocusRequested = true;
             var target = CurrentCharacterChat;
-            AddMessage(new AIChatItem(AIChatItem.SpeakerType.You, text), Availables.GetValueOrDefault(target));
+            AddMessage(new AIChatItem(AIChatItem.SpeakerType.You, RichText.Escape(text)), Availables.GetValueOrDefault(target));
             if (All.GetValueOrDefault(target)?.CharacterState == AICharacterState.missing)
             {
                 yield break;

@@ -87,7 +87,7 @@ public sealed class UIGameHud : Component, IGameHud, IFrameUpdatable
         var messages = bottom.Add(ListButton("MessagesButton", out var messagesText, out var messagesDot));
         var map = bottom.Add(ListButton("MapButton", out var mapText, out var mapDot));
         var inventory = bottom.Add(ListButton("InventoryButton", out var inventoryText, out var inventoryDot));
-        var objectives = bottom.Add(ListButton("ObjectivesButton", out var objectivesText, out _));
+        var objectives = bottom.Add(ListButton("ObjectivesButton", out var objectivesText));
         var hud = new UIGameHud
         {
             EnergyText = energyText,
@@ -364,10 +364,17 @@ public sealed class UIGameHud : Component, IGameHud, IFrameUpdatable
 
     private static Button ListButton(string name, out Label text, out Node dot)
     {
+        var button = ListButton(name, out text);
+        dot = button.Add(new Node("Dot") { Size = new(28, 28), AnchoredPosition = new(200, 12), Background = new Rgba(1f, 0.8f, 0.2f) });
+        return button;
+    }
+
+    // The objectives button carries no "new" dot: nothing reveals an objective the way an entity is revealed.
+    private static Button ListButton(string name, out Label text)
+    {
         // Fixed widths: one to four buttons sit centred under the screen, each the same size.
         var button = new Button(name) { Size = new(240, 130), Background = new Rgba(0.55f, 0.16f, 0.1f), Layout = LayoutKind.Free };
         text = button.Add(new Label("Text") { FontSize = 38, TextAlign = TextAlign.Center, Wrap = false, Size = new(240, 60), AnchoredPosition = new(0, 38) });
-        dot = button.Add(new Node("Dot") { Size = new(28, 28), AnchoredPosition = new(200, 12), Background = new Rgba(1f, 0.8f, 0.2f) });
         return button;
     }
 }

@@ -150,7 +150,7 @@ public sealed class UIInventory : Component
         Availables = chat.AvailableDictionary(kind) ?? Availables;
         UiChat.All = All;
         UiChat.Availables = Availables;
-        foreach (var item in Availables.Values.ToArray())
+        foreach (var item in Availables.Values.Distinct().ToArray())
         {
             AddItem(item);
         }
@@ -197,7 +197,7 @@ public sealed class UIInventory : Component
         }
 
         log.Log("Loading Inner Story: " + (opened ? "True" : "False"));
-        coordinator.UiGameHud.Toggle(false);
         MyPopup.Close();
+        coordinator.ShowHudUnlessNarrating();
     }
 }

@@ -256,7 +256,7 @@ public sealed class UIMap : Component, IMapScreen
         if (firstVisit)
         {
             MapPopup.Close();
-            coordinator.UiGameHud.Toggle(false);
+            coordinator.ShowHudUnlessNarrating();
         }
     }
 

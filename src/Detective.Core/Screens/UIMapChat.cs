@@ -34,13 +34,20 @@ public sealed class UIMapChat : Component
         var name = bar.Add(new Label("Name") { FontSize = 56, Bold = true, Fill = 1, Wrap = false, VerticalAlign = Align.Center });
         var close = bar.Add(new Button("Close", "X") { Size = new(110, 100), FontSize = 48, Background = ScreenStyle.Bar.WithAlpha(0), VerticalAlign = Align.Center });
         var panel = root.Add(ScreenStyle.Slider());
-        var details = panel.First.Add(new Node("Details") { Layout = LayoutKind.Vertical, Fill = 1, Padding = new Thickness(70, 70, 70, 80), Spacing = 50 });
+        var detailsPane = panel.First.Add(ScreenStyle.Panel("SliderBG", ScreenStyle.Background));
+        detailsPane.Fill = 1;
+        detailsPane.Layout = LayoutKind.Vertical;
+        var details = detailsPane.Add(new Node("Details") { Layout = LayoutKind.Vertical, Fill = 1, Padding = new Thickness(70, 70, 70, 80), Spacing = 50 });
         var frame = details.Add(Portrait.Frame("Portrait", 480, out var avatar));
         frame.HorizontalAlign = Align.Center;
         var description = details.Add(new Label("Description") { FontSize = 42, Color = ScreenStyle.Muted, TextAlign = TextAlign.Center });
         details.Add(new Node("Gap") { Fill = 1 });
         var talk = details.Add(new Button("ChatButton", "Talk") { Size = new(460, 130), FontSize = 46, HorizontalAlign = Align.Center, Background = PopupTemplates.OkColor });
         var chat = ChatTemplates.Pane(panel);
+
+        // The story's chat colour reaches the same five images as in the list popups.
+        chat.ScreenBackground = root;
+        chat.SliderBG = detailsPane;
         var view = new UIMapChat
         {
             ChatContentHolder = chat.ChatContentHolder,

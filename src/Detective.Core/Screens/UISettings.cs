@@ -361,7 +361,7 @@ public sealed class UISettings : Component
         var chat = Coordinator.ChatManager;
         var all = chat.AllDictionary(character.AiCharacterType);
         var available = chat.AvailableDictionary(character.AiCharacterType);
-        if (all is null || available is null || character.Name.Length == 0 || all.ContainsKey(character.Name))
+        if (all is null || available is null || character.Name.Length == 0 || (all.TryGetValue(character.Name, out var holder) && !ReferenceEquals(holder, character)))
         {
             var refused = character.Name;
             character.Name = before;
@@ -369,13 +369,14 @@ public sealed class UISettings : Component
             return;
         }
 
-        all.Remove(before);
-        all[character.Name] = character;
-        if (available.Remove(before))
+        // The authored name stays filed, so the story's steps still reach the character.
+        if (before != character.Key)
         {
-            available[character.Name] = character;
+            all.Remove(before);
+            available.Remove(before);
         }
 
+        chat.IndexRenamed();
         ListCharacters();
     }
 }

@@ -31,6 +31,14 @@ public sealed class AICharacter
     /// <summary>Name of the current prompt; empty means none.</summary>
     public string CurrentPrompt = "";
 
+    /// <summary>The name the content gives the entity; steps reach it by this name and it is saved under it, whatever the player renamed it to.</summary>
+    [JsonIgnore]
+    public string AuthoredName = "";
+
+    /// <summary>The authored name, or the name when none was recorded.</summary>
+    [JsonIgnore]
+    public string Key => AuthoredName.Length > 0 ? AuthoredName : Name;
+
     /// <summary>The authored text of a prompt the player has rewritten, kept for its restore.</summary>
     [JsonIgnore]
     public string OriginalPromptText = "";
@@ -92,6 +100,7 @@ public sealed class AICharacter
         Manager = manager;
         Type = template.Type;
         Name = template.Name;
+        AuthoredName = template.Name;
         Description = template.Description;
         Sprite = template.Sprite;
         Log = new ChatLog(template.Log);
@@ -346,7 +355,11 @@ public sealed class AICharacter
             AICharacterType.location => "New Location",
             _ => "New Character",
         };
-        Manager?.Notifications?.Launch((int)AiCharacterType, title, Name, 2);
+        if (Manager is not { QuietReveals: true })
+        {
+            Manager?.Notifications?.Launch((int)AiCharacterType, title, Name, 2);
+        }
+
         if (!PromptsDictionary.ContainsKey(CurrentPrompt))
         {
             Manager?.DebugLog.LogError("AI " + Name + "is missing Default Prompt: " + CurrentPrompt);

@@ -13,7 +13,7 @@ internal sealed class CatalogValidation
     private const string Catalog = ContentLoader.CatalogFileName;
 
     // The saved state stores these under their bare names, as it does each currency's amount.
-    private static readonly string[] ReservedKeys = ["Energy", "LocalizationX", "Volume", "CurrentStory"];
+    private static readonly string[] ReservedKeys = ["Energy", "LocalizationX", "Volume", "CurrentStory", Plane.PlaneController.FinishedKey];
 
     private static readonly JsonDocumentOptions LenientJson = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -217,6 +217,11 @@ internal sealed class CatalogValidation
             if (name.Length == 0)
             {
                 Report(new ContentProblem(Catalog, path + ".Name", ContentRules.InvalidName, "a currency needs a name: its amount is saved under it"));
+            }
+            else if (name.Contains('/'))
+            {
+                Report(new ContentProblem(Catalog, path + ".Name", ContentRules.InvalidName,
+                    $"currency name \"{name}\" holds a \"/\", which the saved state uses in the keys of stories and entities"));
             }
             else if (ReservedKeys.Contains(name))
             {

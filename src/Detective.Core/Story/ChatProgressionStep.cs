@@ -225,6 +225,8 @@ public sealed class ChatProgressionStep
         if (RemoveFromAvailable && Affected(nameof(RemoveFromAvailable)) is { } removed)
         {
             tempAvailableDir!.Remove(CharacterToAffect);
+            tempAvailableDir.Remove(removed.Key);
+            tempAvailableDir.Remove(removed.Name);
             tempAvailableList!.Remove(removed);
         }
 
@@ -406,6 +408,15 @@ public sealed class ChatProgressionStep
         if (GameManager.Instance is not { } coordinator)
         {
             Skip(tempDir?.GetValueOrDefault(CharacterToAffect)?.Manager, null, null, nameof(Purchase), "there is no game coordinator");
+            return;
+        }
+
+        // Another offer may have been paid since this one opened.
+        if (!coordinator.CurrencyManager.CanAfford(PurchaseCurrency, PurchasePrice))
+        {
+            currentPopUp?.Popup.Close();
+            currentPopUp = null;
+            coordinator.OpenGenericPopUpSimple(CharacterToAffect, "Not enough currency", "Not enough currency", "You do not have enough currency", null, "Ok", null, 0);
             return;
         }
 

@@ -35,6 +35,7 @@ internal sealed class StoryValidation
         CheckNarration();
         CheckSteps("$.TimerEndProgressionSteps", _story.TimerEndProgressionSteps, null);
         CheckSteps("$.TimerStoppedProgressionSteps", _story.TimerStoppedProgressionSteps, null);
+        CheckPlaneScenario();
     }
 
     // The last member of a path, without its index: what a message calls the value.
@@ -193,6 +194,10 @@ internal sealed class StoryValidation
         {
             CheckStoryName(path + ".BelongsToStory", entity.BelongsToStory);
         }
+        else if (kind == AICharacterType.location)
+        {
+            Report(path + ".BelongsToStory", ContentRules.UnknownStory, $"BelongsToStory is empty, so location \"{entity.Name}\" is drawn on no story's map");
+        }
 
         if (entity.StoryToPlayWhenRevealed.Length > 0)
         {
@@ -201,7 +206,8 @@ internal sealed class StoryValidation
 
         if (entity.ActivelyTalkingWithCharacter.Length > 0)
         {
-            CheckEntityName(path + ".ActivelyTalkingWithCharacter", entity.ActivelyTalkingWithCharacter);
+            // The map runs a chat between two of its places.
+            FindEntity(path + ".ActivelyTalkingWithCharacter", AICharacterType.location, entity.ActivelyTalkingWithCharacter);
         }
 
         for (var i = 0; i < entity.OnlyDiscoverableAtCharacter.Count; i++)
@@ -496,6 +502,47 @@ internal sealed class StoryValidation
 
         var where = target == _family ? _family.Description : $"{_family.Description} or of {target.Description}";
         Report(path, ContentRules.UnknownNarrationStep, $"{Member(path)} \"{name}\" names no narration step of {where}");
+    }
+
+    // Every prompt a state names must be one of the plane computer's, and every failure must name a narration step to tell.
+    private void CheckPlaneScenario()
+    {
+        if (_story.PlaneScenario is not { } scenario)
+        {
+            return;
+        }
+
+        foreach (var (member, name) in (ReadOnlySpan<(string, string)>)[
+                     (nameof(PlaneScenarioInfo.LostControlStoryName), scenario.LostControlStoryName),
+                     (nameof(PlaneScenarioInfo.ExplodeStoryName), scenario.ExplodeStoryName),
+                     (nameof(PlaneScenarioInfo.OutOfFuelStoryName), scenario.OutOfFuelStoryName),
+                     (nameof(PlaneScenarioInfo.LostPowerStoryName), scenario.LostPowerStoryName)])
+        {
+            var path = "$.PlaneScenario." + member;
+            if (name.Length == 0)
+            {
+                Report(path, ContentRules.UnknownNarrationStep, $"{member} is empty, so losing the plane that way tells nothing");
+            }
+            else
+            {
+                CheckNarrationStep(path, name, "");
+            }
+        }
+
+        var computers = StoryFamily.EntityLists(_story).SelectMany(l => l.Entities).Where(e => e.UsePlaneControls).ToList();
+        for (var i = 0; i < scenario.States.Count; i++)
+        {
+            var prompt = scenario.States[i].PromptName;
+            if (prompt.Length == 0)
+            {
+                continue;
+            }
+
+            foreach (var computer in computers)
+            {
+                CheckPromptName($"$.PlaneScenario.States[{i}].PromptName", prompt, computer, "the plane computer");
+            }
+        }
     }
 
     private void CheckMission(string path, string name)

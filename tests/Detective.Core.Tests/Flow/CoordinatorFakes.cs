@@ -18,7 +18,12 @@ public sealed class RecordingNarrator : INarrator
 
     public List<string> Told { get; } = [];
 
-    public void LoadStory(bool loadIntoStory) => Loads.Add(loadIntoStory);
+    /// <summary>Records the load; an introduction asked for counts as playing until the test says otherwise.</summary>
+    public void LoadStory(bool loadIntoStory)
+    {
+        Loads.Add(loadIntoStory);
+        IsPlayingStory = loadIntoStory;
+    }
 
     public void TellStoryStep(string n) => Told.Add(n);
 }

@@ -15,12 +15,16 @@ namespace Detective.Tests.Flow;
 /// <summary>A coordinator in a real scene with recording fakes for the screens it drives.</summary>
 public sealed class CoordinatorRig : IDisposable
 {
-    public CoordinatorRig(AllStoriesInfo catalog, IPersistenceService? persistence = null, bool narrate = false, string? contentFolder = null)
+    public CoordinatorRig(AllStoriesInfo catalog, IPersistenceService? persistence = null, bool narrate = false, string? contentFolder = null, bool notices = false, ICompletionTransport? transport = null)
     {
         var settings = new GameSettings(null, GameSettings.DefaultEndpoint, "https://api.openai.com/v1/completions", GameSettings.DefaultChatModel, 30, offline: true);
         Scene = new Scene(new PlatformServices { Log = Log, Store = new MemoryKeyValueStore(), Settings = settings, Content = new ContentFolder(contentFolder ?? Path.GetTempPath()) });
         Scene.Transcript.LineWritten += (tag, text) => Lines.Add($"[{tag}] {text}");
-        var completion = new CompletionContext(settings, Log, new OfflineCompletionTransport(Log));
+        if (notices)
+        {
+            Scene.Notifications.Kinds.AddRange(Enumerable.Range(0, 3).Select(_ => new NotificationKind { Template = () => new Node("Notification") }));
+        }
+        var completion = new CompletionContext(settings, Log, transport ?? new OfflineCompletionTransport(Log));
         Manager = new GameManager
         {
             ChatManager = new ChatManager(completion, Log, new ActionButtonTable()) { Notifications = Scene.Notifications },

@@ -269,6 +269,6 @@ public sealed class GameManagerTests : IDisposable
         Assert.Same(ada, Manager.ChatManager.AllCharactersDictionary["Ada"]);
         Assert.False(ada.IsAvailable());
         Assert.Equal(["Cy"], Manager.ChatManager.AvailableCharacters.Select(c => c.Name));
-        Assert.False(_rig.Hud.Shown);
+        Assert.True(_rig.Hud.Shown);
     }
 }

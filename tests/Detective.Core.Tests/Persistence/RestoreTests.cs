@@ -209,4 +209,101 @@ public sealed class RestoreTests : IDisposable
         var shown = _rig.Game.Lines.Where(l => l.StartsWith("[timer]", StringComparison.Ordinal)).ToList();
         Assert.Equal(stopped ? [] : ["[timer] " + GameManager.FormatTimer(left), "[timer] " + GameManager.FormatTimer(left - 1)], shown);
     }
+
+    [Fact]
+    public void A_countdown_whose_stop_steps_save_is_saved_as_stopped()
+    {
+        var catalog = SaveStories.Catalog();
+        catalog.Stories[0].TimerStoppedProgressionSteps = [new ChatProgressionStep { RemoveSavePoint = true, ShouldUnlockPrompt = false }];
+        var game = _rig.Start(catalog: catalog);
+        game.StartTimer(90);
+        _rig.Game.Tick(10);
+
+        game.StopTimer();
+        _rig.Kill();
+        game = _rig.Start();
+        _rig.Game.Tick(100);
+
+        Assert.False(game.isTimerRunning);
+        Assert.DoesNotContain(_rig.Game.Lines, l => l.StartsWith("[timer]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_entity_saved_in_a_prompt_the_content_no_longer_has_falls_back_to_its_authored_prompt()
+    {
+        _rig.Start(catalog: SaveStories.Catalog(contentUpdate: true));
+        _rig["Ada"].ChangeToPrompt("Late");
+
+        _rig.Restart(catalog: SaveStories.Catalog());
+
+        var ada = _rig["Ada"];
+        Assert.Equal("Default", ada.CurrentPrompt);
+        Assert.Same(ada.Prompts[0], ada.GetCurrentPrompt());
+        Assert.Contains(_rig.Game.Log.Entries, e => e.Level == Detective.Diagnostics.LogLevel.Warning && e.Message.Contains("\"Late\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Restores_and_catalogue_returns_announce_only_entities_the_player_did_not_know()
+    {
+        var game = _rig.Start(notices: true);
+        List<string> Notices()
+        {
+            _rig.Game.Tick(30, 0.5f);
+            return [.. _rig.Game.Lines.Where(l => l.StartsWith("[notification] New", StringComparison.Ordinal))];
+        }
+
+        Assert.Equal(["[notification] New Character | Ada", "[notification] New Location | Hall"], Notices());
+        game.StoreSavePoint();
+
+        game.RestoreLastSavePoint();
+        game.PickStory(game.GetStoryInfo("Harbour")!);
+        game.PickStory(game.GetStoryInfo("Manor")!);
+        game.ChatManager.AddCharacterToAvailables("Bo");
+
+        Assert.Equal(["[notification] New Character | Ada", "[notification] New Location | Hall", "[notification] New Character | Dee", "[notification] New Character | Bo"], Notices());
+        _rig.Restart(notices: true);
+        Assert.Empty(Notices());
+    }
+
+    [Fact]
+    public void An_answer_arriving_after_a_story_switch_is_kept_in_the_old_story_and_reveals_nothing_in_the_new()
+    {
+        var catalog = SaveStories.Catalog();
+        catalog.Stories[2].AllCharacters.Add(Engine.EngineFixture.Entity("Eve"));
+        var service = new GatedTransport("Ask Eve, or Bo.");
+        var game = _rig.Start(catalog: catalog, transport: service);
+        var chat = game.ChatManager;
+        var answer = chat.SendToAIAsync("Ada", "Who saw it?", chat.AllCharactersDictionary);
+
+        game.PickStory(game.GetStoryInfo("Harbour")!);
+        service.Open();
+        Assert.Equal("Ask Eve, or Bo.", Engine.EngineFixture.Run(answer));
+
+        Assert.Equal(["Dee"], chat.AvailableCharacters.Select(c => c.Name));
+        _rig.Kill();
+        game = _rig.Start();
+        game.PickStory(game.GetStoryInfo("Manor")!);
+        Assert.Equal(["Who saw it?", "Ask Eve, or Bo."], _rig["Ada"].Log.ChatItems.Select(i => i.Text));
+        Assert.Equal(["Ada"], game.ChatManager.AvailableCharacters.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void A_renamed_character_is_still_reached_by_its_authored_name_and_comes_back_renamed_with_its_log()
+    {
+        var game = _rig.Start();
+        var ada = _rig["Ada"];
+        ada.Name = "Adele";
+        game.ChatManager.IndexRenamed();
+
+        new ChatProgressionStep { CharacterToAffect = "Ada", SendMessageFromAI = "Still me.", ShouldUnlockPrompt = false }.Execute(null, null);
+        ada.AddChat(AIChatItem.SpeakerType.You, "Hello Adele");
+        game = _rig.Restart();
+
+        var chat = game.ChatManager;
+        var back = chat.AllCharactersDictionary["Ada"];
+        Assert.Equal("Adele", back.Name);
+        Assert.Same(back, chat.AvailableCharactersDictionary["Adele"]);
+        Assert.Equal(["Adele"], chat.AvailableCharacters.Select(c => c.Name));
+        Assert.Equal(["Still me.", "Hello Adele"], back.Log.ChatItems.Select(i => i.Text));
+    }
 }

@@ -40,7 +40,7 @@ public sealed class SaveRig : IDisposable
         ?? Manager.ChatManager.AllItemsDictionary[name];
 
     /// <summary>Opens the save file and starts a game on it as the host does: the saved game or the default story.</summary>
-    public GameManager Start(bool record = false, AllStoriesInfo? catalog = null, int integrityOffset = GameSettings.DefaultIntegrityOffset)
+    public GameManager Start(bool record = false, AllStoriesInfo? catalog = null, int integrityOffset = GameSettings.DefaultIntegrityOffset, bool notices = false, Detective.Ai.ICompletionTransport? transport = null)
     {
         var store = (IKeyValueStore)new SqliteKeyValueStore(FilePath);
         Recorder = record ? new RecordingStore(store) : null;
@@ -49,7 +49,7 @@ public sealed class SaveRig : IDisposable
         {
             IntegrityOffset = integrityOffset,
         };
-        _game = new CoordinatorRig(catalog ?? _catalog(), new PersistenceManager(_store, settings));
+        _game = new CoordinatorRig(catalog ?? _catalog(), new PersistenceManager(_store, settings), notices: notices, transport: transport);
         _game.Manager.Begin();
         return _game.Manager;
     }
@@ -64,11 +64,11 @@ public sealed class SaveRig : IDisposable
     }
 
     /// <summary>Quits as the application does (saving), then starts a new game on the same file.</summary>
-    public GameManager Restart(bool record = false, AllStoriesInfo? catalog = null)
+    public GameManager Restart(bool record = false, AllStoriesInfo? catalog = null, bool notices = false)
     {
         Manager.OnApplicationQuit();
         Kill();
-        return Start(record, catalog);
+        return Start(record, catalog, notices: notices);
     }
 
     /// <summary>Writes values into the save file as someone editing it by hand would.</summary>

@@ -212,7 +212,7 @@ public sealed class PlaneControllerTests
     }
 
     [Fact]
-    public void All_right_for_longer_than_the_wait_moves_on_and_the_last_state_marks_the_scene_finished()
+    public void All_right_for_longer_than_the_wait_moves_on_and_stays_in_the_last_state()
     {
         using var rig = new PlaneRig();
         var first = PlaneRig.Calm();
@@ -227,7 +227,7 @@ public sealed class PlaneControllerTests
 
         Assert.Equal(1, plane.currentState);
         Assert.Equal(["Leaving one", "Entering two"], rig.Said);
-        Assert.Equal(1, rig.Store.GetInt(PlaneController.FinishedKey));
+        Assert.Equal(0, rig.Store.GetInt(PlaneController.FinishedKey));
         rig.Run(10f);
         Assert.Equal(1, plane.currentState);
     }

@@ -62,6 +62,57 @@ public sealed class PlaneCouplerTests
 
         Assert.True(coupler.Controller!.IsOver);
         Assert.False(coupler.Controller.IsOn);
+        Assert.Equal(1, rig.Store.GetInt(PlaneController.FinishedKey));
+    }
+
+    [Fact]
+    public void A_flight_lost_in_its_last_state_can_be_flown_again()
+    {
+        using var rig = new PlaneRig();
+        var coupler = PlaneCoupler.Install(rig.Scene);
+        var computer = new AICharacter { Name = "Plane Computer", UsePlaneControls = true };
+        GameManager.Instance!.CurrentStory = new StoryInfo { Name = "Flight", PlaneScenario = new PlaneScenarioInfo { States = [PlaneRig.Calm()], LostControlStoryName = "Crash" } };
+        var chat = OpenChatScreen(rig, coupler, computer);
+        chat.OpenChat(computer.Name);
+        rig.Frame();
+        var lost = coupler.Controller!;
+        Assert.True(lost.IsInLastState);
+
+        lost.LostControlPossible = true;
+        lost.GameOver();
+        chat.OpenChat(computer.Name);
+        rig.Frame();
+
+        Assert.Equal("Crash", rig.Narrator.NextStory);
+        Assert.Equal(0, rig.Store.GetInt(PlaneController.FinishedKey));
+        Assert.NotSame(lost, coupler.Controller);
+        Assert.True(coupler.Controller!.IsOn);
+        Assert.False(coupler.Controller.IsOver);
+        Assert.Same(coupler.Controller, computer.PromptAddition);
+    }
+
+    [Fact]
+    public void A_popup_opened_over_the_computers_chat_hides_the_cockpit_until_it_closes_and_lands_nothing()
+    {
+        using var rig = new PlaneRig();
+        var coupler = PlaneCoupler.Install(rig.Scene);
+        var computer = new AICharacter { Name = "Plane Computer", UsePlaneControls = true };
+        GameManager.Instance!.CurrentStory = new StoryInfo { Name = "Flight", PlaneScenario = new PlaneScenarioInfo { States = [PlaneRig.Calm()] } };
+        var chat = OpenChatScreen(rig, coupler, computer);
+        chat.OpenChat(computer.Name);
+        rig.Frame();
+        var plane = coupler.Controller!;
+
+        GameManager.Instance.OutOfEnergy();
+        rig.Frame();
+        Assert.False(plane.CockpitPanel.ActiveSelf);
+        Assert.True(plane.IsOn);
+
+        rig.Scene.Popups.CloseAll();
+        rig.Scene.Loop.Tick(1f);
+        rig.Frame();
+        Assert.True(plane.CockpitPanel.ActiveSelf);
+        Assert.False(plane.IsOver);
     }
 
     private static UIChatManager OpenChatScreen(PlaneRig rig, PlaneCoupler coupler, params AICharacter[] entities)

@@ -88,7 +88,7 @@ public sealed class CoordinatorActionTests : IDisposable
         Assert.Equal(["Bo", "Cy"], _rig.Chat.AvailableCharacters.Select(c => c.Name));
         Assert.Same(bo, _rig["Bo"]);
         Assert.Equal(saves + 1, _rig.Saves.Saves);
-        Assert.False(_rig.Hud.Shown);
+        Assert.True(_rig.Hud.Shown);
     }
 
     [Fact]

@@ -74,4 +74,23 @@ public sealed class PurchaseTests : IDisposable
         Assert.Empty(_rig.Scene.Popups.ActivePopups);
         Assert.Contains(_rig.Errors, e => e.Contains("PurchaseCurrency \"Gems\" names no currency", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Of_two_open_offers_only_the_one_still_affordable_is_paid()
+    {
+        _rig.Coins.Amount = 25;
+        var second = new ChatProgressionStep(_offer);
+        _offer.Execute("x", _rig["Ada"]);
+        second.Execute("x", _rig["Ada"]);
+        var (first, other) = (_offer.currentPopUp!, second.currentPopUp!);
+        _rig.Tick(0.5);
+
+        Assert.True(first.OkButton.Press());
+        Assert.True(other.OkButton.Press());
+
+        Assert.Equal(0, _rig.Coins.Amount);
+        Assert.False(other.Popup.IsOpenOrOpening);
+        var notice = Assert.Single(_rig.Scene.Popups.ActivePopups).Node.GetComponent<UIGenericPopUp>()!;
+        Assert.Equal("Not enough currency", notice.Tittle.Text);
+    }
 }

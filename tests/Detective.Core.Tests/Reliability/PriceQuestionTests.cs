@@ -49,6 +49,21 @@ public sealed class PriceQuestionTests
         Assert.Equal(["For hire | Hire | Are you sure you want to hire  this person? Cost: 40 | Hal"], rig.Popups);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_price_question_that_brings_back_no_price_opens_no_offer_and_says_so(bool serviceDown)
+    {
+        using var rig = new ChatRig(ChatRig.Manor(false, Hireling()), _ => serviceDown ? throw new HttpRequestException("refused") : "I would rather not say.");
+        var chat = rig.Talk("Hal", AICharacterType.location);
+
+        ChatRig.Press(chat.CharacterActionButtonInfo);
+        Assert.True(rig.Scene.Loop.TickUntilRealTime(() => rig.Popups.Any(), TimeSpan.FromSeconds(10)), "the player was told nothing");
+
+        Assert.Equal(["For hire | For hire | The price could not be learned. Please try again. | Hal"], rig.Popups);
+        Assert.DoesNotContain(rig.Popups, p => p.Contains("Cost:", StringComparison.Ordinal));
+    }
+
     private static AICharacter Hireling() => ProgressionRig.Entity("Hal", AICharacterType.location, e =>
     {
         e.PrimaryButtonAction = new CharacterUIActionButtonInfo { Use = true, Name = "Hire", TypeToCreate = nameof(HireCharacterUIAction), AdditionalInfo = "What is your fee?" };

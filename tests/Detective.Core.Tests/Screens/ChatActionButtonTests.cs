@@ -101,7 +101,6 @@ public sealed class ChatActionButtonTests : IDisposable
     [Theory]
     [InlineData(2, "It is 250, or 120 for you.", 100, false)]
     [InlineData(3, "It is 250, or 120 for you.", 120, true)]
-    [InlineData(3, "Priceless.", 0, true)]
     public void The_hire_price_is_100_early_on_then_the_smallest_number_the_owner_names(int entries, string answer, int price, bool asked)
     {
         _rig = new ChatRig(Manor(false, Hireling(entries)), _ => answer);

@@ -94,6 +94,24 @@ public sealed class ChatScreenTests : IDisposable
     }
 
     [Fact]
+    public void Authored_lines_show_their_colours_while_the_services_and_the_players_tags_show_as_written()
+    {
+        var ada = Entity("Ada", configure: e => e.Prompts[0].ChatProgressionSteps = [new ChatProgressionStep { CharacterToAffect = "Ada", SendMessageFromAI = "<#B71C00>Careful.", ShouldUnlockPrompt = false }]);
+        _rig = new ChatRig(Manor(false, ada), _ => "Try <#00FF00>green");
+        var chat = _rig.Talk("Ada");
+
+        Type(chat, "Is <#0000FF> blue?");
+        _rig.Settle();
+        var again = _rig.Talk("Ada");
+
+        var shown = again.ChatContentHolder.Children.Select(c => c.GetComponent<UIChatItem>()).OfType<UIChatItem>().Select(i => i.Message)
+            .Select(l => (l.PlainText, Coloured: RichText.Parse(l.Text).Any(s => s.Color is not null)));
+        Assert.Equal([("Is <#0000FF> blue?", false), ("Careful.", true), ("Try <#00FF00>green", false)], shown);
+        Assert.Contains("[you] Is <#0000FF> blue?", _rig.Lines);
+        Assert.Contains("[Ada] Try <#00FF00>green", _rig.Lines);
+    }
+
+    [Fact]
     public void A_story_with_chat_colours_paints_all_five_images()
     {
         var story = Manor(false, Entity("Ada"));

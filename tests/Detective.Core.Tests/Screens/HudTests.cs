@@ -31,6 +31,9 @@ public sealed class HudTests : IDisposable
         Assert.True(hud.EnergyButton.ActiveSelf);
         Assert.True(hud.SettingsButton.ActiveSelf);
         Assert.False(hud.CurrencyButton.ActiveSelf);
+        Assert.Equal(
+            [("MessagesButton", true), ("MapButton", false), ("InventoryButton", false)],
+            hud.Node.DescendantsAndSelf().Where(n => n.Name == "Dot").Select(d => (d.Parent!.Name, d.ActiveSelf)));
 
         _rig.Chat.AddLocationToAvailables("Harbour");
         Assert.True(hud.LocationsDot.ActiveSelf);

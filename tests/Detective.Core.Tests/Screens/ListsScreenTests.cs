@@ -111,7 +111,7 @@ public sealed class ListsScreenTests : IDisposable
         Assert.Contains($"Loading Inner Story: {(visited || !startWithFirstStory ? "True" : "False")}", _rig.Progress.Log.Entries.Select(e => e.Message));
         Assert.DoesNotContain("Hatch", _rig.Progress.Chat.AvailableItemsDictionary.Keys);
         Assert.Empty(_rig.Scene.Popups.ActivePopups);
-        Assert.False(_rig.Progress.Hud.Shown);
+        Assert.Equal(!intro, _rig.Progress.Hud.Shown);
     }
 
     [Fact]

@@ -173,6 +173,20 @@ public sealed class MapTests : IDisposable
         Assert.False(((UILocationItem)_rig.Chat.AllLocationsDictionary["Harbour"].LocationItem!).Description.Parent!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_story_with_chat_colours_paints_all_five_images_of_the_map_chat()
+    {
+        var town = StoryWith("Town", Place("Harbour", "Town"));
+        town.AdditionalFeatures.ChangeChatColors = true;
+        town.AdditionalFeatures.ChatColor = new Rgba(0.2f, 0.4f, 0.6f);
+        var map = OpenMap(town);
+
+        Touch(map, "Harbour");
+
+        var chat = map.UiChat!;
+        Assert.All([chat.ScreenBackground, chat.SliderImage, chat.SliderBG, chat.BottomBarBG, chat.TopBarBG], image => Assert.Equal(new Rgba(0.2f, 0.4f, 0.6f), image!.Color));
+    }
+
     private UIMap OpenMap(params StoryInfo[] stories)
     {
         _rig = new HudRig(stories);

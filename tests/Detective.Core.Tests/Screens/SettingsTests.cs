@@ -158,7 +158,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_editor_opens_for_an_available_character_and_a_rename_moves_it_to_its_new_name()
+    public void The_editor_opens_for_an_available_character_and_a_rename_files_it_under_both_names()
     {
         var settings = OpenSettings();
         var ada = _rig!.Chat.AllCharactersDictionary["Ada"];
@@ -174,7 +174,9 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("Adele", ada.Name);
         Assert.Same(ada, _rig.Chat.AllCharactersDictionary["Adele"]);
         Assert.Same(ada, _rig.Chat.AvailableCharactersDictionary["Adele"]);
-        Assert.False(_rig.Chat.AllCharactersDictionary.ContainsKey("Ada"));
+        Assert.Same(ada, _rig.Chat.AvailableCharactersDictionary["Ada"]);
+        Assert.Equal(["Adele"], settings.CharactersHolder.Children.OfType<Button>().Select(b => b.Text));
+        Assert.Contains(editor.Node.DescendantsAndSelf().OfType<Label>(), l => l.Text == AICharacterEditor.SessionOnlyNote);
     }
 
     private UISettings OpenSettings()

@@ -26,6 +26,12 @@ public sealed class ContentValidatorTests : IDisposable
         ["entity name with a comma"] = (c => Add(c.Estate, "AllCharacters", """{ "Name": "Smith, John" }"""), EstateFile, "$.AllCharacters[1].Name", ContentRules.InvalidName, "\",\""),
         ["story name repeated"] = (c => { c.Cellar["Name"] = "Estate"; c.Estate["AllLocations"]![0]!["InternalStory"] = "Estate"; }, CellarFile, "$.Name", ContentRules.RepeatedName, "already used by stories/estate.json"),
         ["currency named like a saved key"] = (c => Add(c.Catalog["CurrencyManager"]!.AsObject(), "Currencies", """{ "Name": "Energy" }"""), CatalogFile, "$.CurrencyManager.Currencies[1].Name", ContentRules.ReservedName, "\"Energy\""),
+        ["currency named like the plane key"] = (c => Add(c.Catalog["CurrencyManager"]!.AsObject(), "Currencies", """{ "Name": "FinishedPlaneScene" }"""), CatalogFile, "$.CurrencyManager.Currencies[1].Name", ContentRules.ReservedName, "\"FinishedPlaneScene\""),
+        ["currency name with a slash"] = (c => Add(c.Catalog["CurrencyManager"]!.AsObject(), "Currencies", """{ "Name": "Estate/GlobalTimer" }"""), CatalogFile, "$.CurrencyManager.Currencies[1].Name", ContentRules.InvalidName, "\"/\""),
+        ["talking partner not a location"] = (c => c.Estate["AllLocations"]![0]!["ActivelyTalkingWithCharacter"] = "Butler", EstateFile, "$.AllLocations[0].ActivelyTalkingWithCharacter", ContentRules.UnknownEntity, "\"Butler\" is of kind character"),
+        ["location on no map"] = (c => c.Estate["AllLocations"]![0]!.AsObject().Remove("BelongsToStory"), EstateFile, "$.AllLocations[0].BelongsToStory", ContentRules.UnknownStory, "drawn on no story's map"),
+        ["plane state prompt the computer lacks"] = (c => Fly(c, "Cruise", "Intro"), EstateFile, "$.PlaneScenario.States[0].PromptName", ContentRules.UnknownPrompt, "\"Cruise\" names no prompt of the plane computer \"Butler\""),
+        ["plane failure naming no narration step"] = (c => Fly(c, "Start", "Crash"), EstateFile, "$.PlaneScenario.LostControlStoryName", ContentRules.UnknownNarrationStep, "\"Crash\""),
         ["initial name without entity"] = (c => c.Estate["InitialAvailableCharacters"]!.AsArray().Add("Maid"), EstateFile, "$.InitialAvailableCharacters[1]", ContentRules.UnknownEntity, "\"Maid\" names no character"),
         ["step naming an unknown entity"] = (c => c.ButlerStep["CharacterToAffect"] = "Lockpick", EstateFile, ButlerStepPath + ".CharacterToAffect", ContentRules.UnknownEntity, "\"Lockpick\" names no item of \"Estate\" and its inner stories"),
         ["step naming an entity of another kind"] = (c => c.ButlerStep["TypeOfAffectedCharacter"] = "character", EstateFile, ButlerStepPath + ".CharacterToAffect", ContentRules.UnknownEntity, "\"Key\" is of kind item"),
@@ -170,6 +176,15 @@ public sealed class ContentValidatorTests : IDisposable
         Assert.Equal(2, error.Problems.Count);
         Assert.All(error.Problems, p => Assert.Contains(p.ToString(), error.Message));
         Assert.Contains("2 problems", error.Message);
+    }
+
+    // Makes the butler fly the plane of a one-state scenario.
+    private static void Fly(SampleContent c, string prompt, string lostControl)
+    {
+        c.Butler["UsePlaneControls"] = true;
+        c.Estate["PlaneScenario"] = JsonNode.Parse($$"""
+            { "States": [ { "PromptName": "{{prompt}}" } ], "LostControlStoryName": "{{lostControl}}", "ExplodeStoryName": "Intro", "OutOfFuelStoryName": "Intro", "LostPowerStoryName": "Intro" }
+            """);
     }
 
     private static void Add(JsonObject owner, string list, string json) => owner[list]!.AsArray().Add(JsonNode.Parse(json));

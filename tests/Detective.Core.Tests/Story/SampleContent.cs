@@ -78,7 +78,7 @@ internal sealed class SampleContent : IDisposable
             }
           ],
           "InitialAvailableCharacters": ["Butler"],
-          "AllLocations": [ { "Name": "Cellar door", "AiCharacterType": "location", "InternalStory": "Cellar", "MapImage": "art/estate.png" } ],
+          "AllLocations": [ { "Name": "Cellar door", "AiCharacterType": "location", "InternalStory": "Cellar", "MapImage": "art/estate.png", "BelongsToStory": "Estate" } ],
           "InitialAvailableLocations": ["Cellar door"],
           "Story": [
             { "Name": "Intro", "Tittle": "Welcome", "VideoClip": "video/intro" },

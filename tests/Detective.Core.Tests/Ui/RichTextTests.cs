@@ -20,6 +20,8 @@ public sealed class RichTextTests
     [InlineData("<# B71C00>", "<# B71C00>")]
     [InlineData("open <#B71C00", "open <#B71C00")]
     [InlineData("<<#B71C00>>", "<>")]
+    [InlineData("said \u001B<#B71C00>red", "said <#B71C00>red")]
+    [InlineData("stray \u001B mark", "stray  mark")]
     public void Strip_removes_colour_tags_of_six_or_eight_digits_and_nothing_else(string text, string expected)
     {
         Assert.Equal(expected, RichText.Strip(text));
@@ -33,11 +35,23 @@ public sealed class RichTextTests
     [InlineData("<#FF0000><#00ff00>x", new[] { "x|#00FF00FF" })]
     [InlineData("<#FF0000>a/b</#FF0000>", new[] { "a/b</#FF0000>|#FF0000FF" })]
     [InlineData("<b>a</b><#GGGGGG>", new[] { "<b>a</b><#GGGGGG>|-" })]
+    [InlineData("<#FF0000>a \u001B<#00FF00>b", new[] { "a <#00FF00>b|#FF0000FF" })]
     public void Parse_splits_text_into_runs_coloured_by_the_tag_before_them(string text, string[] expected)
     {
         var spans = RichText.Parse(text).Select(s => s.Text + "|" + (s.Color?.ToHex() ?? "-"));
 
         Assert.Equal(expected, spans);
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("It was <#B71C00>red", "It was \u001B<#B71C00>red")]
+    [InlineData("already \u001B<#B71C00>", "already \u001B<#B71C00>")]
+    [InlineData("stray \u001B", "stray ")]
+    public void An_escaped_text_shows_every_tag_as_written(string text, string escaped)
+    {
+        Assert.Equal(escaped, RichText.Escape(text));
+        Assert.Equal(RichText.Unescape(escaped), string.Concat(RichText.Parse(escaped).Select(s => s.Color is null ? s.Text : "!")));
     }
 
     [Fact]

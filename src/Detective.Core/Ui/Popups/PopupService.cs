@@ -22,7 +22,22 @@ public sealed class PopupService
     /// <summary>Popups opening or open, oldest first.</summary>
     public IReadOnlyList<PopupWindow> ActivePopups => _windows.Where(w => w.IsOpenOrOpening && !w.IsDestroyed).ToList();
 
-    public PopupWindow? TopPopup => ActivePopups.LastOrDefault();
+    public PopupWindow? TopPopup
+    {
+        get
+        {
+            // Asked every frame by the cockpit: found without building the list.
+            for (var i = _windows.Count - 1; i >= 0; i--)
+            {
+                if (_windows[i] is { IsOpenOrOpening: true, IsDestroyed: false } window)
+                {
+                    return window;
+                }
+            }
+
+            return null;
+        }
+    }
 
     /// <summary>
     /// Instantiates <paramref name="template"/> on the popup layer, active and at scale zero, with a

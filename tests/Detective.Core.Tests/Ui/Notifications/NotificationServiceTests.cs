@@ -26,6 +26,17 @@ public sealed class NotificationServiceTests : IDisposable
     private double OnScreenSeconds => Notifications.AnimationSeconds + Duration + Notifications.AnimationSeconds;
 
     [Fact]
+    public void The_games_notifications_show_the_colour_of_their_authored_text()
+    {
+        Detective.Flow.NotificationTemplates.Install(Notifications);
+
+        Notifications.Launch(0, "Clue", "The <#B71C00>knife", Duration);
+
+        var message = Assert.Single(Shown).GetComponent<NotificationView>()!.Message!;
+        Assert.Equal("The knife", message.PlainText);
+    }
+
+    [Fact]
     public void Two_notifications_launched_in_one_frame_are_shown_one_after_the_other()
     {
         Notifications.Launch(0, "Clue", "A torn ticket", Duration);
