@@ -450,7 +450,7 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
 
         if (_preview.GetComponentInChildren<UIChatItem>() is { } item)
         {
-            item.Message.Text = entity.CheckForOmmisions(text);
+            item.Message.Text = RichText.Escape(entity.CheckForOmmisions(text));
         }
 
         (ChatContentHolder as ScrollList)?.ScrollToEnd();
