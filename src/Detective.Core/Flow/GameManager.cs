@@ -503,6 +503,12 @@ public sealed class GameManager : Component
 
     public void OutOfEnergy()
     {
+        // Pressing Send again behind the popup must not stack another one on it.
+        if (Scene.Popups.ActivePopups.Any(p => p.Node.Name == "OutOfEnergyPopup"))
+        {
+            return;
+        }
+
         Scene.Popups.Open(OutOfEnergyPopup);
         Scene.Transcript.Write("popup", "Out of energy");
     }

@@ -169,6 +169,22 @@ public sealed class ChatScreenTests : IDisposable
     }
 
     [Fact]
+    public void Sending_again_without_energy_keeps_one_out_of_energy_popup()
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada")));
+        var chat = _rig.Talk("Ada");
+        _rig.Game.EnergyManager.SetEnergy(0);
+
+        Type(chat, "hello");
+        _rig.Settle();
+        Type(chat, "hello");
+        _rig.Settle();
+
+        Assert.Single(_rig.Scene.Popups.ActivePopups, p => p.Node.Name == "OutOfEnergyPopup");
+        Assert.Single(_rig.Popups, p => p.Contains("Out of energy", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_energy_the_out_of_energy_popup_opens_and_the_typed_text_stays()
     {
         _rig = new ChatRig(Manor(false, Entity("Ada")));
