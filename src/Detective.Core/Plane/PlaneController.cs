@@ -425,7 +425,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     private int CheckThrust(float control)
     {
         var good = Math.Abs(control - DesiredThrust) <= 0.05f;
-        _line.Begin().Add(good ? Green : Red).Add("Thrust: ").Add(control * 100f, "G7").Add("% (").Add(thrust, "F0").Add(" N)").ShowOn(thrustText);
+        _line.Begin().Add(good ? Green : Red).Add("Thrust: ").Add(control * 100f, "F0").Add("% (").Add(thrust, "F0").Add(" N)").ShowOn(thrustText);
         if (good)
         {
             GoodThrust = true;
@@ -513,7 +513,8 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     {
         var wrong = Math.Abs(pitch - DesiredPitch) > 0.25f;
         var colour = wrong ? Red : Green;
-        _line.Begin().Add(colour).Add("Desired: ").Add(pitch * 10f, "F1").Add(" deg").ShowOn(pitchText);
+        // In the units of the instruction ("Please adjust pitch to:"), so the player can match the two.
+        _line.Begin().Add(colour).Add("Desired: ").Add(pitch, "F1").Add(" deg").ShowOn(pitchText);
         if (wrong)
         {
             if (Warns(ref GoodPitch))
@@ -539,7 +540,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         }
 
         pitch = PlaneObject!.pitch;
-        _line.Begin().Add(colour).Add("Pitch: ").Add(pitch * 10f, "F1").Add(" deg").ShowOn(realPitchText);
+        _line.Begin().Add(colour).Add("Pitch: ").Add(pitch, "F1").Add(" deg").ShowOn(realPitchText);
         return wrong ? 1 : 0;
     }
 

@@ -23,6 +23,7 @@ public static class PlanePanel
     private static readonly Rgba WindowColor = new(0.27f, 0.47f, 0.75f);
 
     private const float FontSize = 32;
+    private const float AlarmHeight = 64;
     private static readonly Rgba PanelColor = new(0.05f, 0.07f, 0.1f, 1f);
     private static readonly Rgba AlarmColor = new(0.72f, 0.11f, 0f);
     private static readonly Rgba ArrowColor = new(1f, 0.75f, 0.2f);
@@ -55,7 +56,9 @@ public static class PlanePanel
         var engine2 = readings.Add(Text("engine2Text"));
         var dumpText = readings.Add(new Label("fuelDumpText", "<#676363>Fuel Dump Off") { FontSize = FontSize, Wrap = false });
         instruments.Add(new Node(WindowName) { Fill = 1, Size = new(0, WindowHeight), Background = WindowColor });
-        var alarm = panel.Add(new Label("AlertAlartm", "ALARM") { FontSize = 40, Bold = true, TextAlign = TextAlign.Center, Background = AlarmColor, Padding = new Thickness(0, 8, 0, 8) });
+        // The alarm's row is kept while it is off, so the controls under it stay where the player aims.
+        var alarmRow = panel.Add(new Node("AlarmRow") { Layout = LayoutKind.Vertical, Size = new(0, AlarmHeight) });
+        var alarm = alarmRow.Add(new Label("AlertAlartm", "ALARM") { FontSize = 40, Bold = true, TextAlign = TextAlign.Center, Background = AlarmColor, Padding = new Thickness(0, 8, 0, 8), Size = new(0, AlarmHeight) });
         alarm.SetActive(false);
 
         var thrust = SliderRow(panel, "Thrust", 0f, 1f, 0.5f, out var thrustArrows, out var thrustText, out _);

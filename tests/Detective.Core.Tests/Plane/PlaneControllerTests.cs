@@ -24,6 +24,22 @@ public sealed class PlaneControllerTests
     }
 
     [Fact]
+    public void Readouts_are_rounded_and_the_pitch_reads_in_the_units_of_its_instruction()
+    {
+        using var rig = new PlaneRig();
+        var state = PlaneRig.Calm();
+        state.DesiredPitch = 0.5f;
+        var plane = rig.Start(state);
+
+        plane.thrustSlider.SetValue(0.5354077f);
+        plane.pitchSlider.SetValue(-0.4f);
+        rig.Frame();
+
+        Assert.StartsWith("<#1BEC00>Thrust: 54% (", plane.thrustText.Text);
+        Assert.Equal("<#B71C00>Desired: -0.4 deg", plane.pitchText.Text);
+    }
+
+    [Fact]
     public void Engine_1_alone_gives_six_tenths_of_full_thrust()
     {
         using var rig = new PlaneRig();
