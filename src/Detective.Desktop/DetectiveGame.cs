@@ -38,7 +38,9 @@ public sealed class DetectiveGame : Game, IScriptHost
     private PlaneView _planeView = null!;
     private Rectangle _desktopBounds;
     private bool _firstUpdateDone;
-    private bool _escapeWasDown;
+    private readonly PointerQueue _pointer = new();
+    private SdlEventWatch? _events;
+    private KeyboardState _lastKeys;
     private bool _screenshotTaken;
     private int _framesDrawn;
     private Stopwatch? _fpsClock;
@@ -143,13 +145,39 @@ public sealed class DetectiveGame : Game, IScriptHost
         // Myra's own key polling drops fast typing; characters come from the window instead.
         _desktop = new MyraDesktop { HasExternalTextInput = true, TransformOrigin = Vector2.Zero };
         _desktop.BoundsFetcher = () => _desktopBounds;
-        Window.TextInput += (_, e) =>
+        // SDL's own events give every click and the whole of typed text (MonoGame drops emoji); MonoGame's text
+        // event stands in where they cannot be watched.
+        _events = SdlEventWatch.Start(Log);
+        if (_events is not null)
         {
-            if (!char.IsControl(e.Character))
+            _events.Button += (button, down, position) => _pointer.Add(button - 1, down, position);
+            _events.Text += text =>
             {
-                _desktop.OnChar(e.Character);
-                _frameCache.Invalidate();
-            }
+                if (_desktop.FocusedKeyboardWidget is HintedTextBox box && text.Any(char.IsSurrogate))
+                {
+                    box.Type(text);
+                    _frameCache.Invalidate();
+                    return;
+                }
+
+                foreach (var c in text)
+                {
+                    TypeCharacter(c);
+                }
+            };
+        }
+        else
+        {
+            Window.TextInput += (_, e) => TypeCharacter(e.Character);
+        }
+
+        MyraEnvironment.MouseInfoGetter = () => _pointer.Current;
+
+        // Tab goes round the top popup's controls, not round every widget on the desktop as Myra would have it.
+        MyraEnvironment.DownKeysGetter = keys =>
+        {
+            MyraEnvironment.DefaultDownKeysGetter(keys);
+            keys[(int)Keys.Tab] = false;
         };
         Window.ClientSizeChanged += (_, _) => FitCanvas();
         FitCanvas();
@@ -159,20 +187,16 @@ public sealed class DetectiveGame : Game, IScriptHost
         _frameCache = new DesktopFrameCache(GraphicsDevice, _desktop, Log);
         base.LoadContent();
 
+        // Before any text is measured, or the characters only they have would be taken for missing.
+        _fonts.AttachFallbacks();
+
         // A throwaway tree mirrored and laid out compiles that part of the first frame.
         FirstFrameWarmUp.Run(_app.Services, _fonts, _textures);
     }
 
     protected override void Update(GameTime gameTime)
     {
-        // Escape acts once per press, and only for the window that has the keyboard.
-        var escape = IsActive && Keyboard.GetState().IsKeyDown(Keys.Escape);
-        if (escape && !_escapeWasDown)
-        {
-            _app.GoBack();
-        }
-
-        _escapeWasDown = escape;
+        TakeInput();
         _app.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (!_firstUpdateDone)
         {
@@ -224,6 +248,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         _frameCache?.Dispose();
         _planeView?.Dispose();
         _fonts?.Dispose();
+        _events?.Dispose();
         base.UnloadContent();
     }
 
@@ -324,6 +349,62 @@ public sealed class DetectiveGame : Game, IScriptHost
             _fonts.Scale = scale;
             _mirror.RefreshAll();
             _frameCache.Invalidate();
+        }
+    }
+
+    private void TypeCharacter(char c)
+    {
+        if (!char.IsControl(c))
+        {
+            _desktop.OnChar(c);
+            _frameCache.Invalidate();
+        }
+    }
+
+    // The frame's mouse for Myra, and the keys the game itself answers: each acts once per press, and only for the
+    // window that has the keyboard.
+    private void TakeInput()
+    {
+        var mouse = Mouse.GetState();
+        var live = IsActive;
+        _pointer.NextFrame(
+            new Point(mouse.X, mouse.Y),
+            live && mouse.LeftButton == ButtonState.Pressed,
+            live && mouse.MiddleButton == ButtonState.Pressed,
+            live && mouse.RightButton == ButtonState.Pressed,
+            mouse.ScrollWheelValue);
+
+        var keys = live ? Keyboard.GetState() : default;
+        var previous = _lastKeys;
+        _lastKeys = keys;
+        bool Pressed(Keys key) => keys.IsKeyDown(key) && !previous.IsKeyDown(key);
+
+        if (Pressed(Keys.Escape))
+        {
+            _app.GoBack();
+        }
+
+        // A text field keeps the keys it uses: Enter sends, Space types, Home and End move the caret in its text.
+        var typing = _desktop.FocusedKeyboardWidget is TextBox { Visible: true } box && box.Desktop is not null;
+        var text = typing && !string.IsNullOrEmpty(((TextBox)_desktop.FocusedKeyboardWidget!).Text);
+        if (!typing && (Pressed(Keys.Enter) || Pressed(Keys.Space)))
+        {
+            KeyCommands.Confirm(_app.Scene);
+        }
+
+        if (Pressed(Keys.Tab))
+        {
+            KeyCommands.FocusNext(_app.Scene, keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift));
+        }
+
+        var scroll = Pressed(Keys.PageUp) ? ScrollCommand.PageUp
+            : Pressed(Keys.PageDown) ? ScrollCommand.PageDown
+            : !text && Pressed(Keys.Home) ? ScrollCommand.Start
+            : !text && Pressed(Keys.End) ? ScrollCommand.End
+            : ScrollCommand.None;
+        if (scroll != ScrollCommand.None)
+        {
+            KeyCommands.ScrollChat(scroll);
         }
     }
 

@@ -36,6 +36,9 @@ public sealed class ChatManager
     /// <summary>The open chat screen; it sets itself here when it opens.</summary>
     public Component? UiChatManager;
 
+    /// <summary>What the player has typed and not sent, by entity name; kept while the game runs, not saved.</summary>
+    public Dictionary<string, string> Drafts { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The map; it sets itself here when it loads.</summary>
     public Component? UiMap;
 

@@ -8,6 +8,9 @@ public static class ChatTemplates
 {
     private const float AvatarSize = 110;
 
+    // A long question wraps and the box grows to this many lines before it scrolls.
+    private const int InputLines = 4;
+
     // A scroll list gives its rows as much width as they ask for, so a share of the width would grow
     // with the text and run off the screen; bubbles have a set width and wrap inside it. What is left
     // of the list's width keeps a bubble off the far side, so the two speakers read as two columns.
@@ -61,8 +64,8 @@ public static class ChatTemplates
         bottom.Layout = LayoutKind.Horizontal;
         bottom.Padding = new Thickness(30, 24, 30, 40);
         bottom.Spacing = 20;
-        var input = bottom.Add(new TextInput("ChatInputField") { Fill = 1, Size = new(0, 110), FontSize = 40, Placeholder = "Ask a question…" });
-        var send = bottom.Add(new Button("Send", "Send") { Size = new(200, 110), FontSize = 42, Background = PopupTemplates.OkColor });
+        var input = bottom.Add(new TextInput("ChatInputField") { Fill = 1, Size = new(0, 110), FontSize = 40, Placeholder = "Ask a question…", Multiline = true, MaxLines = InputLines, Padding = new Thickness(24, 0, 24, 0) });
+        var send = bottom.Add(new Button("Send", "Send") { Size = new(200, 110), FontSize = 42, Background = PopupTemplates.OkColor, VerticalAlign = Align.End });
 
         var chat = new UIChatManager
         {

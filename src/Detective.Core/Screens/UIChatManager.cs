@@ -99,6 +99,7 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
             ShowTitle(entity);
             AddMessages(entity);
             ShowPending(entity);
+            ChatInputField.SetText(Coordinator.ChatManager.Drafts.GetValueOrDefault(charname, ""));
         }
 
         DetailPanel?.ShowSecond();
@@ -151,7 +152,7 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
             item.Message.Text = message.Text;
         }
 
-        (ChatContentHolder as ScrollList)?.ScrollToEnd();
+        (ChatContentHolder as ScrollList)?.ShowNewestEntry();
         Scene.Transcript.Write(you ? "you" : character?.Name ?? "?", message.Text);
     }
 
@@ -181,8 +182,10 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
     /// <summary>Spends one energy and sends <paramref name="text"/>, or the typed text when none is given; a given text leaves the input as it is.</summary>
     public void SendChatMessage(string? text)
     {
-        // An answer still on its way from a chat left earlier shows its waiting indicator here.
-        if (isSendingMessage || (All.TryGetValue(CurrentCharacterChat, out var open) && Coordinator.ChatManager.IsAwaitingAnswer(open)))
+        // An answer still on its way from a chat left earlier shows its waiting indicator here; a blank message
+        // asks nothing, so it is neither sent nor paid for.
+        if (isSendingMessage || (All.TryGetValue(CurrentCharacterChat, out var open) && Coordinator.ChatManager.IsAwaitingAnswer(open))
+            || string.IsNullOrWhiteSpace(text ?? ChatInputField.Text))
         {
             return;
         }
@@ -251,7 +254,7 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
 
         pointsObject = Scene.Instantiate(template, ChatContentHolder);
         pointsObject.Scale = 1f;
-        (ChatContentHolder as ScrollList)?.ScrollToEnd();
+        (ChatContentHolder as ScrollList)?.ShowNewestEntry();
     }
 
     /// <summary>Takes the waiting indicator away again, if it is still there.</summary>
@@ -331,12 +334,32 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
     protected internal override void Awake()
     {
         Coordinator.ChatManager.UiChatManager = this;
+
+        // The draft follows every keystroke, so leaving the chat in any way keeps it.
+        ChatInputField.Changed += KeepDraft;
         if (Viewport is not null)
         {
             Viewport.AnchoredPosition = new(Viewport.AnchoredPosition.X, ViewportTop);
         }
 
         ApplyChatColor(ScreenBackground, SliderImage, SliderBG, BottomBarBG, TopBarBG);
+    }
+
+    private void KeepDraft(string text)
+    {
+        if (CurrentCharacterChat.Length == 0)
+        {
+            return;
+        }
+
+        if (text.Length == 0)
+        {
+            Coordinator.ChatManager.Drafts.Remove(CurrentCharacterChat);
+        }
+        else
+        {
+            Coordinator.ChatManager.Drafts[CurrentCharacterChat] = text;
+        }
     }
 
     private IEnumerator Send(string? given)

@@ -21,6 +21,9 @@ public class Button : Node
 
     public Rgba TextColor { get; set => Set(ref field, value); } = Rgba.White;
 
+    /// <summary>Where the keyboard is: Tab moved here, and Enter or Space presses it.</summary>
+    public bool Focused { get; set => Set(ref field, value); }
+
     public event Action? Clicked;
 
     /// <summary>True when a player could press it now: shown, enabled and not in a popup that is still opening or closing.</summary>
@@ -39,6 +42,39 @@ public class Button : Node
 
         Clicked?.Invoke();
         return true;
+    }
+
+    /// <summary>
+    /// A player's click: pressed now, or, when the button's popup is still opening, once it has opened, so a quick
+    /// click on a popup that is fading in is not lost. False when the click cannot land.
+    /// </summary>
+    public bool Click()
+    {
+        if (Press())
+        {
+            return true;
+        }
+
+        if (!Interactable || !ActiveInHierarchy || OpeningPopup() is not { } popup)
+        {
+            return false;
+        }
+
+        popup.WhenOpen(() => Press());
+        return true;
+    }
+
+    private PopupWindow? OpeningPopup()
+    {
+        for (Node? n = this; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<PopupWindow>() is { } popup)
+            {
+                return popup.State == PopupState.Opening ? popup : null;
+            }
+        }
+
+        return null;
     }
 
     private Label? GetComponentInChildrenLabel() => DescendantsAndSelf().OfType<Label>().FirstOrDefault(l => l.ActiveInHierarchy);

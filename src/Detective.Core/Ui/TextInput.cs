@@ -14,6 +14,12 @@ public class TextInput : Node
 
     public bool Multiline { get; set => Set(ref field, value); }
 
+    /// <summary>
+    /// For a multi-line field: how many wrapped lines it grows to, from its own height, before its text scrolls;
+    /// 1 keeps it at its height.
+    /// </summary>
+    public int MaxLines { get; set => Set(ref field, value); } = 1;
+
     /// <summary>For secrets: the front end shows a mask character for each typed one.</summary>
     public bool Masked { get; set => Set(ref field, value); }
 

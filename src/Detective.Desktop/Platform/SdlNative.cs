@@ -39,6 +39,13 @@ internal static class SdlNative
     [DllImport(Library, EntryPoint = "SDL_GL_GetProcAddress")]
     public static extern unsafe IntPtr GetGlProcAddress(byte* name);
 
+    /// <summary>Calls <paramref name="filter"/> with each event as SDL queues it, on the thread that pumps events.</summary>
+    [DllImport(Library, EntryPoint = "SDL_AddEventWatch")]
+    public static extern unsafe void AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userData);
+
+    [DllImport(Library, EntryPoint = "SDL_DelEventWatch")]
+    public static extern unsafe void DelEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userData);
+
     public static string LastError() => Marshal.PtrToStringUTF8(GetError()) ?? "";
 
     /// <summary>The name of SDL's video driver ("x11", "wayland", "offscreen", …); null when SDL cannot be asked.</summary>

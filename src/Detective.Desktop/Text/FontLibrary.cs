@@ -14,6 +14,12 @@ public sealed class FontLibrary : IDisposable
     public const string RegularPath = "fonts/DejaVuSans.ttf";
     public const string BoldPath = "fonts/DejaVuSans-Bold.ttf";
 
+    /// <summary>
+    /// Fonts asked, in order, for what the game's font lacks: Chinese, Japanese and Korean, then emoji and symbols
+    /// drawn in the text's colour. Read on a worker while the window starts.
+    /// </summary>
+    public static readonly IReadOnlyList<string> FallbackPaths = ["fonts/DroidSansFallback.ttf", "fonts/SymbolaEmoji.ttf"];
+
     /// <summary>The size of text whose node names none (and of Myra's own texts).</summary>
     public const float DefaultSize = 40f;
 
@@ -24,10 +30,15 @@ public sealed class FontLibrary : IDisposable
     private readonly FontSystem? _bold;
     private readonly Dictionary<(int Size, bool Bold), SpriteFontBase> _fonts = [];
 
-    private FontLibrary(FontSystem? regular, FontSystem? bold)
+    private readonly Task<List<(string Path, byte[] Data)>>? _fallbacks;
+    private readonly IDebugLog? _log;
+
+    private FontLibrary(FontSystem? regular, FontSystem? bold, Task<List<(string Path, byte[] Data)>>? fallbacks, IDebugLog? log)
     {
         _regular = regular;
         _bold = bold;
+        _fallbacks = fallbacks;
+        _log = log;
     }
 
     public bool HasFonts => _regular is not null;
@@ -42,7 +53,62 @@ public sealed class FontLibrary : IDisposable
     {
         var regular = LoadSystem(content, RegularPath, log);
         var bold = LoadSystem(content, BoldPath, log) ?? regular;
-        return new FontLibrary(regular, bold);
+        var fallbacks = regular is null ? null : Task.Run(() => ReadFallbacks(content, log));
+        return new FontLibrary(regular, bold, fallbacks, log);
+    }
+
+    /// <summary>
+    /// Adds the fallback fonts read meanwhile to the game's fonts; on the game thread, before the first text is
+    /// measured: a character looked up and not found is remembered as missing, so a later fallback would not show it.
+    /// </summary>
+    public void AttachFallbacks()
+    {
+        if (_fallbacks is null || _regular is null)
+        {
+            return;
+        }
+
+        foreach (var (path, data) in _fallbacks.GetAwaiter().GetResult())
+        {
+            try
+            {
+                _regular.AddFont(data);
+                if (_bold is not null && !ReferenceEquals(_bold, _regular))
+                {
+                    _bold.AddFont(data);
+                }
+            }
+            catch (Exception e)
+            {
+                // The rasteriser rejects a broken file with a plain Exception; its characters stay unshown.
+                _log?.LogError($"Font \"{path}\" could not be read: {e.Message}");
+            }
+        }
+    }
+
+    private static List<(string Path, byte[] Data)> ReadFallbacks(ContentFolder content, IDebugLog log)
+    {
+        var read = new List<(string, byte[])>();
+        foreach (var path in FallbackPaths)
+        {
+            try
+            {
+                if (content.Resolve(path) is { } full && File.Exists(full))
+                {
+                    read.Add((path, File.ReadAllBytes(full)));
+                }
+                else
+                {
+                    log.LogWarning($"Font \"{path}\" is missing from the content folder; the characters only it has are not shown.");
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.LogError($"Font \"{path}\" could not be read: {e.Message}");
+            }
+        }
+
+        return read;
     }
 
     /// <summary>The font at <paramref name="size"/> (rounded to whole units); null when the game's fonts could not be read.</summary>

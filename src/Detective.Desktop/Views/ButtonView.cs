@@ -16,6 +16,8 @@ public sealed class ButtonView : NodeView
     private const float PressedShade = -0.2f;
     private const float DisabledShade = -0.45f;
     private const float DisabledTextAlpha = 0.5f;
+    private const int FocusFrameWidth = 6;
+    private static readonly Color FocusFrame = new(0.95f, 0.85f, 0.6f);
 
     // Over a clear button (a list entry, a map marker) hovering and pressing show as a light wash.
     private static readonly Color ClearHover = new(0.08f, 0.08f, 0.08f, 0.08f);
@@ -26,6 +28,7 @@ public sealed class ButtonView : NodeView
     private string? _text;
     private Rgba? _textColor;
     private float? _fontSize;
+    private bool _focused;
 
     public ButtonView(Ui.Button node, MirrorContext context)
         : base(node, context)
@@ -39,11 +42,12 @@ public sealed class ButtonView : NodeView
     protected override Widget CreateVisual()
     {
         _button = new MyraButton();
-        _button.Click += (_, _) => Context.Dispatch(Node, "Pressing", () => Button.Press());
+        _button.Click += (_, _) => Context.Dispatch(Node, "Pressing", () => Button.Click());
         _caption = null;
         _text = null;
         _textColor = null;
         _fontSize = null;
+        _focused = false;
         return _button;
     }
 
@@ -77,6 +81,15 @@ public sealed class ButtonView : NodeView
         if (_button.Enabled != node.Interactable)
         {
             _button.Enabled = node.Interactable;
+            Context.MarkChanged();
+        }
+
+        // The keyboard's place shows as a light frame.
+        if (_focused != node.Focused)
+        {
+            _focused = node.Focused;
+            _button.Border = node.Focused ? new SolidBrush(FocusFrame) : null;
+            _button.BorderThickness = node.Focused ? new Myra.Graphics2D.Thickness(FocusFrameWidth) : default;
             Context.MarkChanged();
         }
 

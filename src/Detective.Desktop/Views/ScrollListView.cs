@@ -1,3 +1,4 @@
+using Detective.Desktop.Text;
 using Detective.Ui;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D.UI;
@@ -7,7 +8,7 @@ namespace Detective.Desktop.Views;
 /// <summary>A scroll list node as a Myra scroll viewer around a stack of its entries.</summary>
 public sealed class ScrollListView : NodeView
 {
-    private ScrollViewer _scroll = null!;
+    private WheelScrollViewer _scroll = null!;
 
     public ScrollListView(ScrollList node, MirrorContext context)
         : base(node, context)
@@ -18,7 +19,11 @@ public sealed class ScrollListView : NodeView
 
     protected override Widget CreateVisual()
     {
-        _scroll = new ScrollViewer { ShowHorizontalScrollBar = false };
+        _scroll = new WheelScrollViewer
+        {
+            ShowHorizontalScrollBar = false,
+            LineHeight = () => Context.Fonts.Get(FontLibrary.DefaultSize)?.LineHeight ?? 48f,
+        };
         return _scroll;
     }
 
@@ -40,7 +45,8 @@ public sealed class ScrollListView : NodeView
 
     protected override void AfterChildren()
     {
-        if (!List.ScrollToEndRequested)
+        var command = List.PendingScroll;
+        if (command == ScrollCommand.None)
         {
             return;
         }
@@ -52,25 +58,33 @@ public sealed class ScrollListView : NodeView
             return;
         }
 
-        // The new entry has no size until laid out, so lay out now and scroll before this frame is drawn. Entries
-        // added in a batch measure their wrapped text only on the next pass, so the request stays until the end
-        // stops moving.
+        // A new entry has no size until laid out, so lay out now and scroll before this frame is drawn.
         Context.Desktop.UpdateLayout();
-        var end = _scroll.ScrollMaximum.Y;
-        _scroll.ScrollPosition = new Point(0, end);
-        Context.MarkChanged();
-        if (end == _requestedEnd)
+        var maximum = _scroll.ScrollMaximum.Y;
+        var newestTop = maximum;
+        if (ChildHost?.Widgets.LastOrDefault(w => w.Visible) is { } newest)
         {
-            List.ScrollToEndRequested = false;
-            _requestedEnd = -1;
+            // A little of the entry before it stays above, so the new one reads as the next.
+            newestTop = newest.ContainerBounds.Top - Units.Round(Node.Spacing);
+        }
+
+        var target = (int)MathF.Round(ScrollList.Target(command, _scroll.ScrollPosition.Y, _scroll.ActualBounds.Height, maximum, newestTop));
+        _scroll.ScrollPosition = new Point(0, target);
+        Context.MarkChanged();
+
+        // Entries added in a batch measure their wrapped text only on the next pass, so a scroll to the newest entry
+        // stays asked for until its target stops moving.
+        if (command is not (ScrollCommand.NewestEntry or ScrollCommand.End) || target == _requestedTarget)
+        {
+            List.PendingScroll = ScrollCommand.None;
+            _requestedTarget = -1;
         }
         else
         {
-            // Looked at again next frame, when the new entries have been measured.
-            _requestedEnd = end;
+            _requestedTarget = target;
             Node.MarkChanged();
         }
     }
 
-    private int _requestedEnd = -1;
+    private int _requestedTarget = -1;
 }

@@ -1,3 +1,4 @@
+using FontStashSharp.RichText;
 using Detective.Ui;
 using Microsoft.Xna.Framework.Input;
 using Myra.Graphics2D.UI;
@@ -7,9 +8,16 @@ namespace Detective.Desktop.Views;
 /// <summary>A text input node as a Myra text box: typing goes into the node, Enter submits it.</summary>
 public sealed class TextInputView : NodeView
 {
-    private TextBox _box = null!;
+    // Text never touches the field's sides, whatever padding the node asks for.
+    private const float MinimumSidePadding = 20f;
+
+    // Wide enough to stay visible on a canvas scaled to half its size.
+    private const int CaretWidth = 4;
+
+    private HintedTextBox _box = null!;
     private float? _fontSize;
     private string? _placeholder;
+    private int _measuredWidth;
 
     public TextInputView(TextInput node, MirrorContext context)
         : base(node, context)
@@ -20,7 +28,7 @@ public sealed class TextInputView : NodeView
 
     protected override Widget CreateVisual()
     {
-        _box = new TextBox();
+        _box = new HintedTextBox { Cursor = new CaretImage(CaretWidth) };
         _box.TextChangedByUser += (_, _) => Context.Dispatch(Node, "Typing into", () => Input.SetText(_box.Text ?? ""));
         _box.KeyDown += (_, e) =>
         {
@@ -38,8 +46,18 @@ public sealed class TextInputView : NodeView
                 e.Cancel = true;
             }
         };
+
+        // A field that grows with its text is measured again once it knows its width.
+        _box.SizeChanged += (_, _) =>
+        {
+            if (_box.ActualBounds.Width != _measuredWidth && Input.Multiline && Input.MaxLines > 1)
+            {
+                Node.MarkChanged();
+            }
+        };
         _fontSize = null;
         _placeholder = null;
+        _measuredWidth = 0;
         return _box;
     }
 
@@ -59,6 +77,7 @@ public sealed class TextInputView : NodeView
         {
             _placeholder = node.Placeholder;
             _box.HintText = node.Placeholder.Length == 0 ? null : node.Placeholder;
+            _box.FocusedHint = _box.HintText;
             Context.MarkChanged();
         }
 
@@ -85,6 +104,7 @@ public sealed class TextInputView : NodeView
             _box.Enabled = node.Interactable;
             Context.MarkChanged();
         }
+
         var size = Context.Fonts.Scaled(node.FontSize);
         if (_fontSize != size)
         {
@@ -96,21 +116,7 @@ public sealed class TextInputView : NodeView
             }
         }
 
-        // A one-line box taller than its line shows the text, and the hint, in the middle rather than at the top.
-        if (!node.Multiline && node.Size.Y > 0f && _box.Font is { } lineFont)
-        {
-            var free = node.Size.Y - node.Padding.Top - node.Padding.Bottom - lineFont.LineHeight;
-            if (free > 1f)
-            {
-                var padding = node.Padding;
-                var centred = Units.Thickness(new Thickness(padding.Left, padding.Top + (free / 2f), padding.Right, padding.Bottom));
-                if (_box.Padding != centred)
-                {
-                    _box.Padding = centred;
-                    Context.MarkChanged();
-                }
-            }
-        }
+        ApplyHeightAndPadding(node);
 
         // Focus takes once the box is on the desktop; until then the request waits.
         if (node.FocusRequested && _box.Desktop is not null)
@@ -130,5 +136,53 @@ public sealed class TextInputView : NodeView
         before ??= "";
         after ??= "";
         return after.Length == before.Length + 1 && after.Count(c => c == '\n') == before.Count(c => c == '\n') + 1;
+    }
+
+    /// <summary>How many lines a field of <paramref name="lines"/> wrapped lines shows: at least one, at most <paramref name="maxLines"/>.</summary>
+    public static int ShownLines(int lines, int maxLines) => Math.Clamp(lines, 1, Math.Max(1, maxLines));
+
+    // A field taller than its line shows its first line in the middle rather than at the top; a multi-line field
+    // that may grow keeps that first line where it is and grows downwards, line by line, up to its limit.
+    private void ApplyHeightAndPadding(TextInput node)
+    {
+        if (node.Size.Y <= 0f || _box.Font is not { } font)
+        {
+            return;
+        }
+
+        var padding = node.Padding;
+        var side = Math.Max(MinimumSidePadding, padding.Left);
+        var sideRight = Math.Max(MinimumSidePadding, padding.Right);
+        var free = node.Size.Y - padding.Top - padding.Bottom - font.LineHeight;
+        var top = padding.Top + Math.Max(0f, free / 2f);
+        var bottom = node.Multiline ? top : padding.Bottom;
+        var centred = Units.Thickness(new Thickness(side, top, sideRight, bottom));
+        if (_box.Padding != centred)
+        {
+            _box.Padding = centred;
+            Context.MarkChanged();
+        }
+
+        if (!node.Multiline || node.MaxLines <= 1)
+        {
+            return;
+        }
+
+        var width = _box.ActualBounds.Width;
+        _measuredWidth = width;
+        var lines = 1;
+        if (width > CaretWidth && !string.IsNullOrEmpty(node.Text))
+        {
+            var layout = new RichTextLayout { Font = font, Text = node.Text, SupportsCommands = false };
+            lines = Math.Max(1, layout.Measure(width - CaretWidth - 1).Y / Math.Max(1, font.LineHeight));
+        }
+
+        // Set again after the node's own height, which the layout pass writes whenever the node's layout changes.
+        var height = Units.Round(node.Size.Y + ((ShownLines(lines, node.MaxLines) - 1) * font.LineHeight));
+        if (_box.Height != height)
+        {
+            _box.Height = height;
+            Context.MarkChanged();
+        }
     }
 }

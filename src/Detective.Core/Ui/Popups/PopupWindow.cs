@@ -27,6 +27,24 @@ public sealed class PopupWindow : Component
 
     public bool IsOpenOrOpening => State is PopupState.Opening or PopupState.Open;
 
+    /// <summary>The control Tab last moved to, if it is still in the window.</summary>
+    public Node? FocusedControl { get; set; }
+
+    private List<Action>? _whenOpen;
+
+    /// <summary>Runs <paramref name="action"/> once the window is open: at once when it is, never when it closes first.</summary>
+    public void WhenOpen(Action action)
+    {
+        if (State == PopupState.Open)
+        {
+            action();
+        }
+        else if (State == PopupState.Opening)
+        {
+            (_whenOpen ??= []).Add(action);
+        }
+    }
+
     /// <summary>Closes the window: closing animation (from the open state), background removed, destruction scheduled, then the close hook.</summary>
     public void Close()
     {
@@ -37,6 +55,7 @@ public sealed class PopupWindow : Component
 
         var wasOpen = State == PopupState.Open;
         State = PopupState.Closing;
+        _whenOpen = null;
         StopAllRoutines();
         if (wasOpen)
         {
@@ -68,6 +87,14 @@ public sealed class PopupWindow : Component
     {
         yield return Animate(0f, 1f, OpenSeconds);
         State = PopupState.Open;
+        if (_whenOpen is { } waiting)
+        {
+            _whenOpen = null;
+            foreach (var action in waiting)
+            {
+                action();
+            }
+        }
     }
 
     private IEnumerator DestroyAfterDelay()
