@@ -153,9 +153,8 @@ public sealed class ChatScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0)]
     [InlineData(2500, UIChatManager.MaxMessageLength)]
-    public void Empty_input_is_sent_like_any_other_and_overlong_input_is_cut(int typed, int sent)
+    public void Overlong_input_is_cut(int typed, int sent)
     {
         _rig = new ChatRig(Manor(false, Entity("Ada")));
         var chat = _rig.Talk("Ada");
@@ -166,6 +165,65 @@ public sealed class ChatScreenTests : IDisposable
         Assert.Equal(24, _rig.Game.EnergyManager.Energy);
         Assert.Equal(new string('x', sent), Assert.Single(_rig.Progress.Transport.Requests).Message);
         Assert.Equal(new string('x', sent), Bubbles(chat)[1]);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData(" \n\t ")]
+    public void A_blank_message_is_neither_sent_nor_paid_for(string typed)
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada")));
+        var chat = _rig.Talk("Ada");
+
+        Type(chat, typed);
+        _rig.Settle();
+
+        Assert.Equal(EnergyManager.StartingEnergy, _rig.Game.EnergyManager.Energy);
+        Assert.Empty(_rig.Progress.Transport.Requests);
+        Assert.Equal(["Hello Detective."], Bubbles(chat));
+        Assert.False(chat.isSendingMessage);
+    }
+
+    [Fact]
+    public void A_half_typed_question_waits_in_each_entitys_chat_until_it_is_sent()
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada"), Entity("Bob")));
+        var chat = _rig.Talk("Ada");
+        chat.ChatInputField.SetText("Where were");
+        chat.Back();
+        _rig.Settle();
+
+        chat.OpenChat("Bob");
+        Assert.Equal("", chat.ChatInputField.Text);
+        chat.ChatInputField.SetText("And you?");
+
+        // The popup closed and opened anew: the drafts outlive the screen.
+        _rig.Scene.Popups.CloseAll();
+        _rig.Settle();
+        var again = _rig.Talk("Ada");
+        Assert.Equal("Where were", again.ChatInputField.Text);
+
+        Type(again, "Where were you?");
+        _rig.Settle();
+        again.OpenChat("Bob");
+        Assert.Equal("And you?", again.ChatInputField.Text);
+        again.OpenChat("Ada");
+        Assert.Equal("", again.ChatInputField.Text);
+    }
+
+    [Fact]
+    public void A_new_bubble_asks_the_list_to_show_the_newest_entry()
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada")), m => "You said " + m);
+        var chat = _rig.Talk("Ada");
+        var list = (ScrollList)chat.ChatContentHolder;
+        list.PendingScroll = ScrollCommand.None;
+
+        Type(chat, "hello");
+        _rig.Settle();
+
+        Assert.Equal(ScrollCommand.NewestEntry, list.PendingScroll);
     }
 
     [Fact]

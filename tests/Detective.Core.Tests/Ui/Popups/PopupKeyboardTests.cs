@@ -1,0 +1,87 @@
+using Detective.Flow;
+using Detective.Tests.Runtime;
+using Detective.Ui;
+using Detective.Ui.Popups;
+
+namespace Detective.Tests.Ui.Popups;
+
+[Collection("GameManager")]
+public sealed class PopupKeyboardTests : IDisposable
+{
+    private const float Step = 0.05f;
+
+    private readonly TestScene _t = new();
+    private readonly List<string> _pressed = [];
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void Tab_goes_round_the_top_popups_controls_and_Enter_presses_the_one_it_is_on()
+    {
+        var window = Open();
+        var name = (TextInput)window.Node.Find("name")!;
+
+        Assert.True(KeyCommands.FocusNext(_t.Scene));
+        Assert.True(((Button)window.Node.Find("ok")!).Focused);
+        KeyCommands.FocusNext(_t.Scene);
+        Assert.True(name.FocusRequested);
+        KeyCommands.FocusNext(_t.Scene);
+        Assert.True(((Button)window.Node.Find("cancel")!).Focused);
+        Assert.False(((Button)window.Node.Find("ok")!).Focused);
+
+        // Round again from the last, and back with Shift.
+        KeyCommands.FocusNext(_t.Scene);
+        KeyCommands.FocusNext(_t.Scene, backwards: true);
+        Assert.True(KeyCommands.Confirm(_t.Scene));
+        Assert.Equal(["cancel"], _pressed);
+    }
+
+    [Fact]
+    public void Without_a_popup_or_a_narration_the_keys_do_nothing()
+    {
+        Assert.False(KeyCommands.FocusNext(_t.Scene));
+        Assert.False(KeyCommands.Confirm(_t.Scene));
+    }
+
+    [Fact]
+    public void A_click_while_the_popup_opens_lands_once_it_is_open_and_one_on_a_closing_popup_is_dropped()
+    {
+        var window = Open(settle: false);
+        var ok = (Button)window.Node.Find("ok")!;
+
+        Assert.False(ok.Press());
+        Assert.True(ok.Click());
+        Assert.Empty(_pressed);
+        Assert.True(_t.Loop.TickUntil(() => window.State == PopupState.Open, 5, Step));
+        Assert.Equal(["ok"], _pressed);
+
+        window.Close();
+        Assert.False(ok.Click());
+        _t.Loop.Tick(1f);
+        Assert.Equal(["ok"], _pressed);
+    }
+
+    private PopupWindow Open(bool settle = true)
+    {
+        var window = _t.Scene.Popups.Open(() =>
+        {
+            var root = new Node("dialog");
+            root.Add(new Button("ok", "OK"));
+            root.Add(new TextInput("name"));
+            root.Add(new Label("title", "Sure?"));
+            root.Add(new Button("cancel", "Cancel"));
+            return root;
+        });
+        foreach (var button in window.Node.DescendantsAndSelf().OfType<Button>())
+        {
+            button.Clicked += () => _pressed.Add(button.Name);
+        }
+
+        if (settle)
+        {
+            Assert.True(_t.Loop.TickUntil(() => window.State == PopupState.Open, 5, Step));
+        }
+
+        return window;
+    }
+}
