@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Detective.Desktop.Tests;
+
+/// <summary>
+/// Real input in the real window: an X server of the test's own, the program in it, and the operating system's mouse
+/// and keyboard events made by xdotool; what the window shows is read back with ImageMagick's import.
+/// </summary>
+public sealed class WindowInputTests : IDisposable
+{
+    private const int WindowWidth = 540;
+    private const int WindowHeight = 960;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "detective-input-" + Guid.NewGuid().ToString("N"));
+    private readonly StringBuilder _output = new();
+    private Process? _xvfb;
+    private Process? _game;
+    private string _display = "";
+    private (int X, int Y) _origin;
+
+    public WindowInputTests()
+    {
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose()
+    {
+        foreach (var process in new[] { _game, _xvfb })
+        {
+            if (process is { HasExited: false })
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(5000);
+            }
+
+            process?.Dispose();
+        }
+
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [SkippableFact]
+    public async Task The_chat_box_the_wheel_a_slider_drag_and_quick_clicks_answer_real_input()
+    {
+        var missing = new[] { "Xvfb", "xdotool", "import" }.Where(tool => Find(tool) is null).ToList();
+        Skip.If(missing.Count > 0, $"{string.Join(", ", missing)} not installed: the window cannot be driven by real input here");
+        await StartAsync();
+
+        // Typing and Enter send the question; a blank Enter sends nothing.
+        await XdoAsync("type", "--delay", "30", "Where were you last night?");
+        await XdoAsync("key", "Return");
+        await WaitForOutputAsync("[you] Where were you last night?");
+        await XdoAsync("key", "space", "Return");
+        for (var i = 0; i < 3; i++)
+        {
+            await XdoAsync("type", "--delay", "10", $"And what did you see out of the window at {i} o'clock, when the rain had stopped and the road was quiet again?");
+            await XdoAsync("key", "Return");
+            await WaitForOutputAsync($"at {i} o'clock");
+            await Task.Delay(1500);
+        }
+
+        Assert.DoesNotContain("[you] \n", Output());
+        Assert.DoesNotContain("[you]  \n", Output());
+
+        // The wheel scrolls the messages: the list looks different a few notches up.
+        await Task.Delay(500);
+        var before = await ShotAsync("before-wheel");
+        await XdoAsync("mousemove", X(270), Y(500));
+        await XdoAsync("click", "--repeat", "3", "--delay", "80", "4");
+        await Task.Delay(500);
+        var after = await ShotAsync("after-wheel");
+        Assert.True(Differs(before, after, 0.1f, 0.5f), "three notches of the wheel did not scroll the chat");
+
+        // Out of the chat and into the settings, where the volume knob is dragged from the far right to the left.
+        await XdoAsync("key", "Escape");
+        await Task.Delay(600);
+        await XdoAsync("key", "Escape");
+        await Task.Delay(800);
+        await XdoAsync("mousemove", X(470), Y(35), "click", "1");
+        await Task.Delay(1500);
+        await XdoAsync("mousemove", X(429), Y(172), "mousedown", "1", "mousemove", X(330), Y(172), "mousemove", X(160), Y(172), "mouseup", "1");
+        await Task.Delay(800);
+        var dragged = await ShotAsync("dragged");
+        var knobLeft = Knob(dragged, 0.2f, 0.45f);
+        var knobRight = Knob(dragged, 0.6f, 0.81f);
+        Assert.True(knobLeft > knobRight, $"the volume knob was not dragged left ({knobLeft} light pixels left of the middle, {knobRight} right)");
+    }
+
+    private async Task StartAsync()
+    {
+        _display = ":" + Random.Shared.Next(200, 900);
+        _xvfb = Process.Start(new ProcessStartInfo(Find("Xvfb")!) { ArgumentList = { _display, "-screen", "0", "1000x1100x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
+        await Task.Delay(1000);
+
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { DesktopProcess.ProgramPath, "--script", Path.Combine(AppContext.BaseDirectory, "Tours", "chat-open.txt"), "--frames", "100000", "--data", Path.Combine(_folder, "data") },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = _display;
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        _game = Process.Start(start)!;
+        _game.OutputDataReceived += (_, e) =>
+        {
+            lock (_output)
+            {
+                _output.Append(e.Data).Append('\n');
+            }
+        };
+        _game.ErrorDataReceived += (_, _) => { };
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+
+        await WaitForOutputAsync("[Agatha] Hello Detective.");
+        var window = (await XdoAsync("search", "--sync", "--name", "Detective")).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var geometry = await XdoAsync("getwindowgeometry", "--shell", window);
+        int Value(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
+        _origin = (Value("X"), Value("Y"));
+        Assert.Equal((WindowWidth, WindowHeight), (Value("WIDTH"), Value("HEIGHT")));
+        await Task.Delay(1000);
+    }
+
+    private string X(int x) => (_origin.X + x).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private string Y(int y) => (_origin.Y + y).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private string Output()
+    {
+        lock (_output)
+        {
+            return _output.ToString();
+        }
+    }
+
+    private async Task WaitForOutputAsync(string text)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!Output().Contains(text, StringComparison.Ordinal))
+        {
+            Assert.False(_game!.HasExited, $"the window closed before \"{text}\": {Output()}");
+            Assert.True(DateTime.UtcNow < until, $"\"{text}\" never came; the output was: {Output()}");
+            await Task.Delay(100);
+        }
+    }
+
+    private async Task<string> XdoAsync(params string[] args) => await RunAsync("xdotool", args);
+
+    private async Task<PngImage> ShotAsync(string name)
+    {
+        var path = Path.Combine(_folder, name + ".png");
+        await RunAsync("import", "-window", "root", "-crop", $"{WindowWidth}x{WindowHeight}+{_origin.X}+{_origin.Y}", "+repage", path);
+        return PngImage.Read(path);
+    }
+
+    private async Task<string> RunAsync(string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(Find(tool)!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = _display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await process.WaitForExitAsync(timeout.Token);
+        Assert.True(process.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed: {await errors}");
+        return await output;
+    }
+
+    // The slider's knob is the light grey block on the dark track, in the band of the volume row.
+    private static int Knob(PngImage image, float left, float right) =>
+        image.Count(left, 160f / WindowHeight, right, 185f / WindowHeight, (r, g, b) => r == g && g == b && r is > 120 and < 200);
+
+    private static bool Differs(PngImage a, PngImage b, float top, float bottom)
+    {
+        var rowBytes = a.Width * a.Channels;
+        var from = (int)(top * a.Height) * rowBytes;
+        var to = (int)(bottom * a.Height) * rowBytes;
+        return !a.Pixels.AsSpan(from, to - from).SequenceEqual(b.Pixels.AsSpan(from, to - from));
+    }
+
+    private static string? Find(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(folder => Path.Combine(folder, name))
+            .FirstOrDefault(File.Exists);
+}
