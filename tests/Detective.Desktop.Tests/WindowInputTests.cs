@@ -49,13 +49,14 @@ public sealed class WindowInputTests : IDisposable
 
         // Typing and Enter send the question; a blank Enter sends nothing.
         await XdoAsync("type", "--delay", "30", "Where were you last night?");
-        await XdoAsync("key", "Return");
+        await PressAsync("Return");
         await WaitForOutputAsync("[you] Where were you last night?");
-        await XdoAsync("key", "space", "Return");
+        await PressAsync("space");
+        await PressAsync("Return");
         for (var i = 0; i < 3; i++)
         {
-            await XdoAsync("type", "--delay", "10", $"And what did you see out of the window at {i} o'clock, when the rain had stopped and the road was quiet again?");
-            await XdoAsync("key", "Return");
+            await XdoAsync("type", "--delay", "30", $"And what did you see out of the window at {i} o'clock, when the rain had stopped and the road was quiet again?");
+            await PressAsync("Return");
             await WaitForOutputAsync($"at {i} o'clock");
             await Task.Delay(1500);
         }
@@ -73,9 +74,9 @@ public sealed class WindowInputTests : IDisposable
         Assert.True(Differs(before, after, 0.1f, 0.5f), "three notches of the wheel did not scroll the chat");
 
         // Out of the chat and into the settings, where the volume knob is dragged from the far right to the left.
-        await XdoAsync("key", "Escape");
+        await PressAsync("Escape");
         await Task.Delay(600);
-        await XdoAsync("key", "Escape");
+        await PressAsync("Escape");
         await Task.Delay(800);
         await XdoAsync("mousemove", X(470), Y(35), "click", "1");
         await Task.Delay(1500);
@@ -147,6 +148,9 @@ public sealed class WindowInputTests : IDisposable
     }
 
     private async Task<string> XdoAsync(params string[] args) => await RunAsync("xdotool", args);
+
+    // Held for a few frames: a key that goes down and up within one frame is still missed by the keys' polling.
+    private async Task PressAsync(string key) => await XdoAsync("keydown", key, "sleep", "0.2", "keyup", key);
 
     private async Task<PngImage> ShotAsync(string name)
     {
