@@ -39,6 +39,7 @@ public sealed class DetectiveGame : Game, IScriptHost
     private Rectangle _desktopBounds;
     private bool _firstUpdateDone;
     private readonly PointerQueue _pointer = new();
+    private readonly KeyPresses _keyPresses = new();
     private SdlEventWatch? _events;
     private KeyboardState _lastKeys;
     private bool _screenshotTaken;
@@ -151,6 +152,8 @@ public sealed class DetectiveGame : Game, IScriptHost
         if (_events is not null)
         {
             _events.Button += (button, down, position) => _pointer.Add(button - 1, down, position);
+            _events.Key += _keyPresses.Add;
+            HintedTextBox.EnterFromWindow = true;
             _events.Text += text =>
             {
                 if (_desktop.FocusedKeyboardWidget is HintedTextBox box && text.Any(char.IsSurrogate))
@@ -374,38 +377,75 @@ public sealed class DetectiveGame : Game, IScriptHost
             live && mouse.RightButton == ButtonState.Pressed,
             mouse.ScrollWheelValue);
 
+        // Without SDL's events the keys are read from the frame's state, and a quick tap may be missed.
         var keys = live ? Keyboard.GetState() : default;
         var previous = _lastKeys;
         _lastKeys = keys;
-        bool Pressed(Keys key) => keys.IsKeyDown(key) && !previous.IsKeyDown(key);
-
-        if (Pressed(Keys.Escape))
+        if (_events is null)
         {
-            _app.GoBack();
+            var shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+            foreach (var (key, press) in PolledKeys)
+            {
+                if (keys.IsKeyDown(key) && !previous.IsKeyDown(key))
+                {
+                    _keyPresses.Add(press, shift);
+                }
+            }
         }
 
+        while (_keyPresses.TryTake(out var pressed, out var shifted))
+        {
+            if (live)
+            {
+                AnswerKey(pressed, shifted);
+            }
+        }
+    }
+
+    private static readonly (Keys Key, int SdlKey)[] PolledKeys =
+    [
+        (Keys.Enter, 13), (Keys.Space, 32), (Keys.Escape, 27), (Keys.Tab, 9),
+        (Keys.PageUp, 0x4000004B), (Keys.PageDown, 0x4000004E), (Keys.Home, 0x4000004A), (Keys.End, 0x4000004D),
+    ];
+
+    private void AnswerKey(KeyPress key, bool shift)
+    {
         // A text field keeps the keys it uses: Enter sends, Space types, Home and End move the caret in its text.
-        var typing = _desktop.FocusedKeyboardWidget is TextBox { Visible: true } box && box.Desktop is not null;
-        var text = typing && !string.IsNullOrEmpty(((TextBox)_desktop.FocusedKeyboardWidget!).Text);
-        if (!typing && (Pressed(Keys.Enter) || Pressed(Keys.Space)))
+        var box = _desktop.FocusedKeyboardWidget is TextBox { Visible: true } focused && focused.Desktop is not null ? focused : null;
+        var holdsText = !string.IsNullOrEmpty(box?.Text);
+        switch (key)
         {
-            KeyCommands.Confirm(_app.Scene);
+            case KeyPress.Escape:
+                _app.GoBack();
+                break;
+            case KeyPress.Enter when box is HintedTextBox hinted:
+                if (_events is not null)
+                {
+                    hinted.Submit();
+                }
+
+                break;
+            case KeyPress.Enter or KeyPress.Space when box is null:
+                KeyCommands.Confirm(_app.Scene);
+                break;
+            case KeyPress.Tab:
+                KeyCommands.FocusNext(_app.Scene, shift);
+                break;
+            case KeyPress.PageUp:
+                KeyCommands.ScrollChat(ScrollCommand.PageUp);
+                break;
+            case KeyPress.PageDown:
+                KeyCommands.ScrollChat(ScrollCommand.PageDown);
+                break;
+            case KeyPress.Home when !holdsText:
+                KeyCommands.ScrollChat(ScrollCommand.Start);
+                break;
+            case KeyPress.End when !holdsText:
+                KeyCommands.ScrollChat(ScrollCommand.End);
+                break;
         }
 
-        if (Pressed(Keys.Tab))
-        {
-            KeyCommands.FocusNext(_app.Scene, keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift));
-        }
-
-        var scroll = Pressed(Keys.PageUp) ? ScrollCommand.PageUp
-            : Pressed(Keys.PageDown) ? ScrollCommand.PageDown
-            : !text && Pressed(Keys.Home) ? ScrollCommand.Start
-            : !text && Pressed(Keys.End) ? ScrollCommand.End
-            : ScrollCommand.None;
-        if (scroll != ScrollCommand.None)
-        {
-            KeyCommands.ScrollChat(scroll);
-        }
+        _frameCache.Invalidate();
     }
 
     private void FitCanvas()

@@ -13,7 +13,9 @@ namespace Detective.Desktop.Platform;
 /// </summary>
 public sealed unsafe class SdlEventWatch : IDisposable
 {
+    private const uint KeyDown = 0x300;
     private const uint TextInput = 0x303;
+    private const ushort ShiftKeys = 0x3;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
 
@@ -28,6 +30,9 @@ public sealed unsafe class SdlEventWatch : IDisposable
 
     /// <summary>Presses and releases: SDL numbers buttons from 1 (left, middle, right).</summary>
     public event Action<int, bool, Point>? Button;
+
+    /// <summary>A key going down (not its repeats), by SDL key code, and whether Shift was held.</summary>
+    public event Action<int, bool>? Key;
 
     /// <summary>Typed text, in the order it was typed.</summary>
     public event Action<string>? Text;
@@ -92,6 +97,14 @@ public sealed unsafe class SdlEventWatch : IDisposable
                 var x = *(int*)(e + 20);
                 var y = *(int*)(e + 24);
                 Button?.Invoke(button, type == MouseButtonDown, new Point(x, y));
+                break;
+            case KeyDown:
+                // SDL_KeyboardEvent: type, timestamp, windowID, state, repeat, two of padding, then the key: scan code, key code, modifiers.
+                if (e[13] == 0)
+                {
+                    Key?.Invoke(*(int*)(e + 20), (*(ushort*)(e + 24) & ShiftKeys) != 0);
+                }
+
                 break;
             case TextInput:
                 // SDL_TextInputEvent: type, timestamp, windowID, then up to 32 bytes of zero-ended UTF-8.

@@ -13,8 +13,19 @@ namespace Detective.Desktop.Views;
 /// </summary>
 public sealed class HintedTextBox : TextBox
 {
+    /// <summary>
+    /// Set when the window hands Enter over itself (<see cref="Submit"/>), as it sees every press; Myra's own
+    /// polling misses a quick one.
+    /// </summary>
+    public static bool EnterFromWindow { get; set; }
+
+    /// <summary>Enter was pressed in the box.</summary>
+    public event Action? Submitted;
+
     /// <summary>The hint drawn while focused; Myra draws <see cref="TextBox.HintText"/> while not.</summary>
     public string? FocusedHint { get; set; }
+
+    public void Submit() => Submitted?.Invoke();
 
     /// <summary>Types <paramref name="text"/> at the caret, over the selection; for text whose characters come in pairs.</summary>
     public void Type(string text)
@@ -36,6 +47,11 @@ public sealed class HintedTextBox : TextBox
     public override void OnKeyDown(Keys k)
     {
         base.OnKeyDown(k);
+        if (k == Keys.Enter && !EnterFromWindow)
+        {
+            Submit();
+        }
+
         var text = Text ?? "";
         var at = CursorPosition;
 

@@ -30,13 +30,7 @@ public sealed class TextInputView : NodeView
     {
         _box = new HintedTextBox { Cursor = new CaretImage(CaretWidth) };
         _box.TextChangedByUser += (_, _) => Context.Dispatch(Node, "Typing into", () => Input.SetText(_box.Text ?? ""));
-        _box.KeyDown += (_, e) =>
-        {
-            if (e.Data == Keys.Enter)
-            {
-                Context.Dispatch(Node, "Submitting", Input.Submit);
-            }
-        };
+        _box.Submitted += () => Context.Dispatch(Node, "Submitting", Input.Submit);
 
         // Enter submits, so in a multi-line box the line feed it would type is dropped.
         _box.ValueChanging += (_, e) =>
@@ -153,9 +147,10 @@ public sealed class TextInputView : NodeView
         var padding = node.Padding;
         var side = Math.Max(MinimumSidePadding, padding.Left);
         var sideRight = Math.Max(MinimumSidePadding, padding.Right);
+        var grows = node.Multiline && node.MaxLines > 1;
         var free = node.Size.Y - padding.Top - padding.Bottom - font.LineHeight;
-        var top = padding.Top + Math.Max(0f, free / 2f);
-        var bottom = node.Multiline ? top : padding.Bottom;
+        var top = node.Multiline && !grows ? padding.Top : padding.Top + Math.Max(0f, free / 2f);
+        var bottom = grows ? top : padding.Bottom;
         var centred = Units.Thickness(new Thickness(side, top, sideRight, bottom));
         if (_box.Padding != centred)
         {
@@ -163,7 +158,7 @@ public sealed class TextInputView : NodeView
             Context.MarkChanged();
         }
 
-        if (!node.Multiline || node.MaxLines <= 1)
+        if (!grows)
         {
             return;
         }
