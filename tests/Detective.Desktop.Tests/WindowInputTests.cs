@@ -41,7 +41,7 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [SkippableFact]
-    public async Task The_chat_box_the_wheel_a_slider_drag_and_quick_clicks_answer_real_input()
+    public async Task The_chat_box_the_wheel_a_slider_drag_and_a_dropdown_answer_real_input()
     {
         var missing = new[] { "Xvfb", "xdotool", "import" }.Where(tool => Find(tool) is null).ToList();
         Skip.If(missing.Count > 0, $"{string.Join(", ", missing)} not installed: the window cannot be driven by real input here");
@@ -86,7 +86,24 @@ public sealed class WindowInputTests : IDisposable
         var knobLeft = Knob(dragged, 0.2f, 0.45f);
         var knobRight = Knob(dragged, 0.6f, 0.81f);
         Assert.True(knobLeft > knobRight, $"the volume knob was not dragged left ({knobLeft} light pixels left of the middle, {knobRight} right)");
+
+        // The character editor's Type dropdown opens its list right under the box, its chosen row in the game's red.
+        await XdoAsync("mousemove", X(105), Y(746), "click", "1");
+        await Task.Delay(1500);
+        await XdoAsync("mousemove", X(270), Y(150), "click", "1");
+        await Task.Delay(800);
+        var open = await ShotAsync("dropdown-open");
+        var chosenRow = open.Count(140f / WindowWidth, 167f / WindowHeight, 400f / WindowWidth, 183f / WindowHeight, IsAccent);
+        Assert.True(chosenRow > 1000, $"the dropdown's list is not under its box ({chosenRow} red pixels there)");
+        Assert.Equal(0, open.Count(0f, 0f, 1f, 100f / WindowHeight, (r, g, b) => b > 200 && r < 100));
+        await XdoAsync("mousemove", X(200), Y(215), "click", "1");
+        await Task.Delay(800);
+        var chosen = await ShotAsync("dropdown-chosen");
+        Assert.True(Differs(open, chosen, 120f / WindowHeight, 160f / WindowHeight), "choosing in the dropdown changed nothing in its box");
     }
+
+    // The game's accent red (0.55, 0.16, 0.1), give or take the canvas's scaling.
+    private static bool IsAccent(byte r, byte g, byte b) => Math.Abs(r - 140) < 12 && Math.Abs(g - 41) < 12 && Math.Abs(b - 26) < 12;
 
     private async Task StartAsync()
     {
