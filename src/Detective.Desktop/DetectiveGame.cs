@@ -429,7 +429,12 @@ public sealed class DetectiveGame : Game, IScriptHost
                 KeyCommands.Confirm(_app.Scene);
                 break;
             case KeyPress.Tab:
-                KeyCommands.FocusNext(_app.Scene, shift);
+                // On a button the keyboard leaves the text field it was in, so Enter presses the button.
+                if (KeyCommands.FocusNext(_app.Scene, shift) && _app.Scene.Popups.TopPopup?.FocusedControl is Ui.Button)
+                {
+                    _desktop.FocusedKeyboardWidget = null;
+                }
+
                 break;
             case KeyPress.PageUp:
                 KeyCommands.ScrollChat(ScrollCommand.PageUp);
