@@ -68,7 +68,10 @@ public sealed class FontLibrary : IDisposable
             return;
         }
 
-        foreach (var (path, data) in _fallbacks.GetAwaiter().GetResult())
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var read = _fallbacks.GetAwaiter().GetResult();
+        var waited = clock.ElapsedMilliseconds;
+        foreach (var (path, data) in read)
         {
             try
             {
@@ -84,6 +87,8 @@ public sealed class FontLibrary : IDisposable
                 _log?.LogError($"Font \"{path}\" could not be read: {e.Message}");
             }
         }
+
+        _log?.Log($"Fallback fonts: {read.Count} added after waiting {waited} ms for them, in {clock.ElapsedMilliseconds - waited} ms");
     }
 
     private static List<(string Path, byte[] Data)> ReadFallbacks(ContentFolder content, IDebugLog log)
