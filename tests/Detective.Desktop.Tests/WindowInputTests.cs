@@ -41,11 +41,10 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [SkippableFact]
-    public async Task The_chat_box_the_wheel_a_slider_drag_and_a_dropdown_answer_real_input()
+    public async Task The_chat_box_the_wheel_and_a_slider_drag_answer_real_input()
     {
-        var missing = new[] { "Xvfb", "xdotool", "import" }.Where(tool => Find(tool) is null).ToList();
-        Skip.If(missing.Count > 0, $"{string.Join(", ", missing)} not installed: the window cannot be driven by real input here");
-        await StartAsync();
+        SkipWithoutTools();
+        await StartAsync("chat-open.txt", "[Agatha] Hello Detective.");
 
         // Typing and Enter send the question; a blank Enter sends nothing.
         await XdoAsync("type", "--delay", "30", "Where were you last night?");
@@ -80,16 +79,22 @@ public sealed class WindowInputTests : IDisposable
         await Task.Delay(800);
         await XdoAsync("mousemove", X(470), Y(35), "click", "1");
         await Task.Delay(1500);
-        await XdoAsync("mousemove", X(429), Y(172), "mousedown", "1", "mousemove", X(330), Y(172), "mousemove", X(160), Y(172), "mouseup", "1");
+        var settings = await ShotAsync("settings");
+        var knob = KnobAt(settings);
+        Assert.True(knob > WindowWidth / 2, $"the volume knob is not at the right of its track to start with (at {knob})");
+        await XdoAsync("mousemove", X(knob), Y(VolumeRow), "mousedown", "1", "mousemove", X(knob - 100), Y(VolumeRow), "mousemove", X(160), Y(VolumeRow), "mouseup", "1");
         await Task.Delay(800);
-        var dragged = await ShotAsync("dragged");
-        var knobLeft = Knob(dragged, 0.2f, 0.45f);
-        var knobRight = Knob(dragged, 0.6f, 0.81f);
-        Assert.True(knobLeft > knobRight, $"the volume knob was not dragged left ({knobLeft} light pixels left of the middle, {knobRight} right)");
+        var dragged = KnobAt(await ShotAsync("dragged"));
+        Assert.True(dragged < WindowWidth / 2, $"the volume knob was not dragged left: from {knob} to {dragged}");
+    }
+
+    [SkippableFact]
+    public async Task The_dropdown_opens_under_its_box_and_takes_a_click()
+    {
+        SkipWithoutTools();
+        await StartAsync("editor-open.txt", "[hud] People");
 
         // The character editor's Type dropdown opens its list right under the box, its chosen row in the game's red.
-        await XdoAsync("mousemove", X(105), Y(746), "click", "1");
-        await Task.Delay(1500);
         await XdoAsync("mousemove", X(270), Y(150), "click", "1");
         await Task.Delay(800);
         var open = await ShotAsync("dropdown-open");
@@ -102,10 +107,31 @@ public sealed class WindowInputTests : IDisposable
         Assert.True(Differs(open, chosen, 120f / WindowHeight, 160f / WindowHeight), "choosing in the dropdown changed nothing in its box");
     }
 
-    // The game's accent red (0.55, 0.16, 0.1), give or take the canvas's scaling.
-    private static bool IsAccent(byte r, byte g, byte b) => Math.Abs(r - 140) < 12 && Math.Abs(g - 41) < 12 && Math.Abs(b - 26) < 12;
+    // The height of the settings' volume row, and the middle of the grey knob on its dark track (0 when there is none).
+    private const int VolumeRow = 172;
 
-    private async Task StartAsync()
+    private static int KnobAt(PngImage image)
+    {
+        // A solid block of the knob's grey, four pixels at least: text beside the track has greys too, never so many in a row.
+        bool Grey(int x)
+        {
+            var i = ((VolumeRow * image.Width) + x) * image.Channels;
+            var (r, g, b) = (image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2]);
+            return r == g && g == b && r is > 100 and < 130;
+        }
+
+        // The popup's scroll bar, of the same grey, runs down the right edge.
+        var xs = Enumerable.Range(0, image.Width - 60).Where(x => Enumerable.Range(x, 4).All(Grey)).ToList();
+        return xs.Count == 0 ? 0 : (xs.Min() + xs.Max() + 3) / 2;
+    }
+
+    private static void SkipWithoutTools()
+    {
+        var missing = new[] { "Xvfb", "xdotool", "import" }.Where(tool => Find(tool) is null).ToList();
+        Skip.If(missing.Count > 0, $"{string.Join(", ", missing)} not installed: the window cannot be driven by real input here");
+    }
+
+    private async Task StartAsync(string tour, string ready)
     {
         _display = ":" + Random.Shared.Next(200, 900);
         _xvfb = Process.Start(new ProcessStartInfo(Find("Xvfb")!) { ArgumentList = { _display, "-screen", "0", "1000x1100x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
@@ -113,7 +139,7 @@ public sealed class WindowInputTests : IDisposable
 
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { DesktopProcess.ProgramPath, "--script", Path.Combine(AppContext.BaseDirectory, "Tours", "chat-open.txt"), "--frames", "100000", "--data", Path.Combine(_folder, "data") },
+            ArgumentList = { DesktopProcess.ProgramPath, "--script", Path.Combine(AppContext.BaseDirectory, "Tours", tour), "--frames", "100000", "--data", Path.Combine(_folder, "data") },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -132,7 +158,7 @@ public sealed class WindowInputTests : IDisposable
         _game.BeginOutputReadLine();
         _game.BeginErrorReadLine();
 
-        await WaitForOutputAsync("[Agatha] Hello Detective.");
+        await WaitForOutputAsync(ready);
         var window = (await XdoAsync("search", "--sync", "--name", "Detective")).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         var geometry = await XdoAsync("getwindowgeometry", "--shell", window);
         int Value(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
@@ -194,9 +220,8 @@ public sealed class WindowInputTests : IDisposable
         return await output;
     }
 
-    // The slider's knob is the light grey block on the dark track, in the band of the volume row.
-    private static int Knob(PngImage image, float left, float right) =>
-        image.Count(left, 160f / WindowHeight, right, 185f / WindowHeight, (r, g, b) => r == g && g == b && r is > 120 and < 200);
+    // The game's accent red (0.55, 0.16, 0.1), give or take the canvas's scaling.
+    private static bool IsAccent(byte r, byte g, byte b) => Math.Abs(r - 140) < 12 && Math.Abs(g - 41) < 12 && Math.Abs(b - 26) < 12;
 
     private static bool Differs(PngImage a, PngImage b, float top, float bottom)
     {
