@@ -41,6 +41,9 @@ public sealed class DetectiveGame : Game, IScriptHost
     private readonly PointerQueue _pointer = new();
     private readonly KeyPresses _keyPresses = new();
     private SdlEventWatch? _events;
+
+    // Where SDL last saw the pointer: MonoGame's own reading stays where a button went down while it is held.
+    private Point? _pointerAt;
     private KeyboardState _lastKeys;
     private bool _screenshotTaken;
     private int _framesDrawn;
@@ -152,6 +155,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         if (_events is not null)
         {
             _events.Button += (button, down, position) => _pointer.Add(button - 1, down, position);
+            _events.Moved += position => _pointerAt = position;
             _events.Key += _keyPresses.Add;
             HintedTextBox.EnterFromWindow = true;
             _events.Text += text =>
@@ -371,7 +375,7 @@ public sealed class DetectiveGame : Game, IScriptHost
         var mouse = Mouse.GetState();
         var live = IsActive;
         _pointer.NextFrame(
-            new Point(mouse.X, mouse.Y),
+            _pointerAt ?? new Point(mouse.X, mouse.Y),
             live && mouse.LeftButton == ButtonState.Pressed,
             live && mouse.MiddleButton == ButtonState.Pressed,
             live && mouse.RightButton == ButtonState.Pressed,

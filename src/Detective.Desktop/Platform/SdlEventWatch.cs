@@ -7,7 +7,7 @@ using Microsoft.Xna.Framework;
 namespace Detective.Desktop.Platform;
 
 /// <summary>
-/// Sees SDL's events as they arrive, before MonoGame reads them: every mouse press and release, and typed text
+/// Sees SDL's events as they arrive, before MonoGame reads them: every mouse press, release and move, the game's keys, and typed text
 /// whole, characters outside the Basic Multilingual Plane (emoji) included, which MonoGame's own text event drops.
 /// Called on the game thread, from within MonoGame's event loop.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed unsafe class SdlEventWatch : IDisposable
     private const uint KeyDown = 0x300;
     private const uint TextInput = 0x303;
     private const ushort ShiftKeys = 0x3;
+    private const uint MouseMotion = 0x400;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
 
@@ -30,6 +31,9 @@ public sealed unsafe class SdlEventWatch : IDisposable
 
     /// <summary>Presses and releases: SDL numbers buttons from 1 (left, middle, right).</summary>
     public event Action<int, bool, Point>? Button;
+
+    /// <summary>The pointer moved to this place in the window.</summary>
+    public event Action<Point>? Moved;
 
     /// <summary>A key going down (not its repeats), by SDL key code, and whether Shift was held.</summary>
     public event Action<int, bool>? Key;
@@ -91,6 +95,10 @@ public sealed unsafe class SdlEventWatch : IDisposable
         var type = *(uint*)e;
         switch (type)
         {
+            case MouseMotion:
+                // SDL_MouseMotionEvent: type, timestamp, windowID, which, state (4 bytes each), x, y.
+                Moved?.Invoke(new Point(*(int*)(e + 20), *(int*)(e + 24)));
+                break;
             case MouseButtonDown or MouseButtonUp:
                 // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
                 var button = e[16];

@@ -15,6 +15,7 @@ public sealed class TextInputView : NodeView
     private const int CaretWidth = 4;
 
     private HintedTextBox _box = null!;
+    private Panel _field = null!;
     private float? _fontSize;
     private string? _placeholder;
     private int _measuredWidth;
@@ -49,10 +50,31 @@ public sealed class TextInputView : NodeView
                 Node.MarkChanged();
             }
         };
+        // The field's look and padding sit on a panel around the box: Myra places the caret under the pointer as if
+        // the box had no padding, so a click or a drag in a padded box would miss the text.
+        _field = new Panel { Background = _box.Background, Border = _box.Border, BorderThickness = _box.BorderThickness };
+        _box.Background = null;
+        _box.OverBackground = null;
+        _box.FocusedBackground = null;
+        _box.Border = null;
+        _box.BorderThickness = default;
+        _box.Padding = default;
+        _box.HorizontalAlignment = HorizontalAlignment.Stretch;
+        _box.VerticalAlignment = VerticalAlignment.Stretch;
+        _field.Widgets.Add(_box);
+
+        // A touch on the padding around the text still puts the keyboard in the field.
+        _field.TouchDown += (_, _) =>
+        {
+            if (_box.Enabled && _box.Desktop is not null && !_box.IsKeyboardFocused)
+            {
+                _box.SetKeyboardFocus();
+            }
+        };
         _fontSize = null;
         _placeholder = null;
         _measuredWidth = 0;
-        return _box;
+        return _field;
     }
 
     protected override void ApplyKind()
@@ -152,9 +174,9 @@ public sealed class TextInputView : NodeView
         var top = node.Multiline && !grows ? padding.Top : padding.Top + Math.Max(0f, free / 2f);
         var bottom = grows ? top : padding.Bottom;
         var centred = Units.Thickness(new Thickness(side, top, sideRight, bottom));
-        if (_box.Padding != centred)
+        if (_field.Padding != centred)
         {
-            _box.Padding = centred;
+            _field.Padding = centred;
             Context.MarkChanged();
         }
 
@@ -174,9 +196,9 @@ public sealed class TextInputView : NodeView
 
         // Set again after the node's own height, which the layout pass writes whenever the node's layout changes.
         var height = Units.Round(node.Size.Y + ((ShownLines(lines, node.MaxLines) - 1) * font.LineHeight));
-        if (_box.Height != height)
+        if (_field.Height != height)
         {
-            _box.Height = height;
+            _field.Height = height;
             Context.MarkChanged();
         }
     }
