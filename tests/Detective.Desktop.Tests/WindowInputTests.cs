@@ -41,7 +41,7 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [SkippableFact]
-    public async Task The_chat_box_the_wheel_and_a_slider_drag_answer_real_input()
+    public async Task The_chat_box_a_text_drag_the_wheel_and_a_slider_drag_answer_real_input()
     {
         SkipWithoutTools();
         await StartAsync("chat-open.txt", "[Agatha] Hello Detective.");
@@ -59,6 +59,23 @@ public sealed class WindowInputTests : IDisposable
             await WaitForOutputAsync($"at {i} o'clock");
             await Task.Delay(1500);
         }
+
+        // A drag across the box selects its text: cut, then pasted twice, it is sent doubled.
+        await XdoAsync("type", "--delay", "30", "Who");
+        await XdoAsync("mousemove", X(300), Y(912), "mousedown", "1");
+        foreach (var x in new[] { 220, 140, 60, 20 })
+        {
+            await Task.Delay(80);
+            await XdoAsync("mousemove", X(x), Y(912));
+        }
+
+        await Task.Delay(150);
+        await XdoAsync("mouseup", "1");
+        await PressAsync("ctrl+x");
+        await PressAsync("ctrl+v");
+        await PressAsync("ctrl+v");
+        await PressAsync("Return");
+        await WaitForOutputAsync("[you] WhoWho\n");
 
         Assert.DoesNotContain("[you] \n", Output());
         Assert.DoesNotContain("[you]  \n", Output());
