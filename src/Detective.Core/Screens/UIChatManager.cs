@@ -476,7 +476,7 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
             item.Message.Text = RichText.Escape(entity.CheckForOmmisions(text));
         }
 
-        (ChatContentHolder as ScrollList)?.ScrollToEnd();
+        (ChatContentHolder as ScrollList)?.ShowNewestEntry();
     }
 
     private void RemovePreview()
