@@ -150,9 +150,16 @@ public sealed class WindowInputTests : IDisposable
 
     private async Task StartAsync(string tour, string ready)
     {
-        _display = ":" + Random.Shared.Next(200, 900);
-        _xvfb = Process.Start(new ProcessStartInfo(Find("Xvfb")!) { ArgumentList = { _display, "-screen", "0", "1000x1100x24", "-nolisten", "tcp" }, RedirectStandardError = true, UseShellExecute = false })!;
-        await Task.Delay(1000);
+        // The server picks a free display and writes its number once it takes clients.
+        _xvfb = Process.Start(new ProcessStartInfo(Find("Xvfb")!) { ArgumentList = { "-displayfd", "1", "-screen", "0", "1000x1100x24", "-nolisten", "tcp" }, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+        _xvfb.ErrorDataReceived += (_, _) => { };
+        _xvfb.BeginErrorReadLine();
+        using (var wait = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
+        {
+            var number = await _xvfb.StandardOutput.ReadLineAsync(wait.Token);
+            Assert.False(string.IsNullOrWhiteSpace(number), "Xvfb did not start");
+            _display = ":" + number.Trim();
+        }
 
         var start = new ProcessStartInfo("dotnet")
         {
