@@ -69,7 +69,7 @@ public sealed class PopupHookTests : IDisposable
     {
         _rig.Narrator.NextStory = "Confession";
         _rig.Manager.OutOfEnergy();
-        _rig.Manager.OutOfEnergy();
+        _rig.Manager.OpenGenericPopUpSimple("Notice", "Notice", "A second popup", "", null, "Ok", null, 0);
 
         _rig.Scene.Popups.TopPopup!.Close();
         Assert.Equal(["Confession"], _rig.Narrator.Told);
