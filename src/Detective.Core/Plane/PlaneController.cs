@@ -42,6 +42,12 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     public string ExplodeStoryName = "";
     public string OutOfFuelStoryName = "";
     public string LostPowerStoryName = "";
+
+    /// <summary>Told after a touchdown with the gear down and the thrust and pitch as the state wants them.</summary>
+    public string LandedStoryName = "";
+
+    /// <summary>Told after any other touchdown; the lost-control story when empty.</summary>
+    public string CrashLandingStoryName = "";
     public List<PlaneState> States = [];
 
     /// <summary>The panel the controls and instruments sit on.</summary>
@@ -166,6 +172,8 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         ExplodeStoryName = scenario.ExplodeStoryName;
         OutOfFuelStoryName = scenario.OutOfFuelStoryName;
         LostPowerStoryName = scenario.LostPowerStoryName;
+        LandedStoryName = scenario.LandedStoryName;
+        CrashLandingStoryName = scenario.CrashLandingStoryName;
     }
 
     /// <summary>Switches the controller on or off; the first switch on runs the start.</summary>
@@ -197,6 +205,12 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
     /// <summary>True once the plane was lost; the next opening of the computer starts a fresh flight.</summary>
     public bool IsLost { get; private set; }
+
+    /// <summary>True once the plane touched down safely.</summary>
+    public bool IsLanded { get; private set; }
+
+    /// <summary>True when some state has a touchdown altitude: the flight ends on the runway, not by leaving the cockpit.</summary>
+    public bool TouchesDown => States.Exists(s => s.TouchdownAltitude > 0);
 
     /// <summary>
     /// The state's addition, then the status text, so the computer's answers can speak of what the instruments
@@ -620,6 +634,13 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
     private void Outcome(int f)
     {
+        var touchdown = States[currentState].TouchdownAltitude;
+        if (touchdown > 0 && altitude < touchdown)
+        {
+            TouchDown();
+            return;
+        }
+
         if (altitude < 1000)
         {
             LostControlPossible = true;
@@ -655,6 +676,34 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             lastTimeHadAlarms = Now;
             NextState();
         }
+    }
+
+    // The wheels meet the runway: the cockpit as it is in this frame decides between the landing and the crash.
+    private void TouchDown()
+    {
+        var state = States[currentState];
+        var landed = gear && GoodGears && GoodThrust && GoodPitch;
+        Scene.Services.Log.Log($"Touchdown at {altitude:F0} ft: gear {(gear ? "down" : "up")}, thrust {thrustSlider.Value:G3} (wanted {state.DesiredThrust:G3}), pitch {pitchSlider.Value:G3} (wanted {state.DesiredPitch:G3}): {(landed ? "landed" : "crashed")}");
+        IsOver = true;
+        Node.SetActive(false);
+        if (landed)
+        {
+            IsLanded = true;
+            Scene.Services.Store.SetInt(FinishedKey, 1);
+            Say(state.MessageWhenLeftState);
+        }
+        else
+        {
+            IsLost = true;
+        }
+
+        var story = landed ? LandedStoryName : CrashLandingStoryName.Length > 0 ? CrashLandingStoryName : LostControlStoryName;
+        if (story.Length > 0)
+        {
+            Coordinator.StoryManager.NextStory = story;
+        }
+
+        Coordinator.CloseAllPopups();
     }
 
     // A warning is said once per episode of a wrong control: only when the control was right before.

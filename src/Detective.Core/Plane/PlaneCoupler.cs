@@ -115,8 +115,8 @@ public sealed class PlaneCoupler : Component, IFrameUpdatable
             }
         }
 
-        // The flight model cannot touch down, so a landed plane would fly on unseen into the ground.
-        if (Controller.IsOn && !open && Controller.IsInLastState)
+        // A flight with no touchdown cannot end on the runway, so its last state would fly on unseen into the ground.
+        if (Controller.IsOn && !open && Controller.IsInLastState && !Controller.TouchesDown)
         {
             Controller.Finish();
         }

@@ -34,6 +34,9 @@ public sealed class PlaneState
 
     /// <summary>Being far below <see cref="DesiredAltitude"/> is no alarm.</summary>
     public bool IsLanding;
+
+    /// <summary>Feet; 0 for none. Coming below it in this state is the touchdown, which lands or crashes the plane.</summary>
+    public float TouchdownAltitude;
     public string Engine1Status = "";
     public string Engine2Status = "";
     public string FlightControlStatus = "";

@@ -2,7 +2,7 @@ using Detective.Plane;
 
 namespace Detective.Story;
 
-/// <summary>A story's plane emergency as authored: the states in order and the narration steps told when the plane is lost.</summary>
+/// <summary>A story's plane emergency as authored: the states in order and the narration steps told when the plane is lost or lands.</summary>
 public sealed class PlaneScenarioInfo
 {
     public List<PlaneState> States = [];
@@ -10,4 +10,6 @@ public sealed class PlaneScenarioInfo
     public string ExplodeStoryName = "";
     public string OutOfFuelStoryName = "";
     public string LostPowerStoryName = "";
+    public string LandedStoryName = "";
+    public string CrashLandingStoryName = "";
 }
