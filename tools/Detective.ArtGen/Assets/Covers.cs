@@ -3,7 +3,7 @@ using Detective.ArtGen.Painters;
 
 namespace Detective.ArtGen.Assets;
 
-/// <summary>Catalogue covers, small icons and the opening clip of the Wrenfield case.</summary>
+/// <summary>Catalogue covers, the plane computer's face, small icons and the opening clip of the Wrenfield case.</summary>
 public static class Covers
 {
     public const string ArrivalClip = "video/wrenfield-arrival";
@@ -12,6 +12,8 @@ public static class Covers
     {
         output.Picture("art/wrenfield/cover.png", CoverPainter.Wrenfield());
         output.Picture("art/saltmere/cover.png", CoverPainter.Saltmere());
+        output.Picture("art/flight/cover.png", CoverPainter.Flight());
+        output.Picture("art/flight/computer.png", ConsolePainter.Computer(256, "art/flight/computer.png"));
         output.Picture("art/coin.png", IconPainter.Coin(128));
         output.Picture("art/mission.png", IconPainter.Mission(128));
         for (var i = 0; i < ArrivalVideo.Frames; i++)

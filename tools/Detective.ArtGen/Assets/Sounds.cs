@@ -11,6 +11,7 @@ public static class Sounds
         output.Sound("audio/music/agency.wav", Themes.Agency(Rate));
         output.Sound("audio/music/wrenfield.wav", Themes.Wrenfield(Rate));
         output.Sound("audio/music/saltmere.wav", Themes.Saltmere(Rate));
+        output.Sound("audio/music/flight.wav", Themes.Flight(Rate));
         output.Sound("audio/music/resolution.wav", Themes.Resolution(Rate));
         output.Sound("audio/ambient/rain.wav", Ambience.Rain(Rate));
         output.Sound("audio/ambient/sea.wav", Ambience.Sea(Rate));

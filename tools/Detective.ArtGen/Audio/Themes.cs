@@ -97,6 +97,49 @@ public static class Themes
         return mix.Normalized(0.7f);
     }
 
+    /// <summary>Flight 909: a tense E minor ostinato over a held pad, with a cockpit chime every other bar.</summary>
+    public static float[] Flight(int sampleRate)
+    {
+        const float Sixteenth = 0.125f;
+        var mix = new Mix(64 * Sixteenth, sampleRate, loop: true);
+        var pad = new PadInstrument();
+        var bass = new BassInstrument();
+        var pluck = new PluckInstrument(0.5f);
+        var bell = new BellInstrument();
+        int[] roots = [40, 40, 36, 38];
+        int[][] chords = [[52, 55, 59], [52, 55, 60], [48, 52, 55], [50, 54, 57]];
+        int[] ostinato = [64, 67, 71, 67, 64, 67, 72, 67, 64, 67, 71, 67, 62, 66, 69, 66];
+        for (var bar = 0; bar < 4; bar++)
+        {
+            var start = bar * 16 * Sixteenth;
+            mix.Chord(pad, start, (16 * Sixteenth) - 0.1f, chords[bar], 0.4f);
+            for (var s = 0; s < 16; s += 2)
+            {
+                mix.Note(bass, start + (s * Sixteenth), Sixteenth * 1.6f, roots[bar], s % 8 == 0 ? 0.6f : 0.35f);
+            }
+
+            for (var s = 0; s < 16; s++)
+            {
+                var note = ostinato[s] + (bar == 2 ? -4 : bar == 3 ? -2 : 0);
+                mix.Note(pluck, start + (s * Sixteenth), Sixteenth * 0.9f, note, s % 4 == 0 ? 0.26f : 0.16f);
+            }
+
+            if (bar % 2 == 0)
+            {
+                mix.Note(bell, start, 1.2f, 88, 0.1f);
+                mix.Note(bell, start + (3 * Sixteenth), 1.2f, 83, 0.08f);
+            }
+        }
+
+        var random = new Prng("flight hiss");
+        for (var b = 0; b < 16; b++)
+        {
+            Noise.Burst(mix, random, (b * 4 * Sixteenth) + (2 * Sixteenth), 0.04f, 7000, 0.05f);
+        }
+
+        return mix.Normalized(0.7f);
+    }
+
     /// <summary>After the verdict: a calm F major with bells over a pad.</summary>
     public static float[] Resolution(int sampleRate)
     {

@@ -58,6 +58,70 @@ public static class CoverPainter
         return canvas;
     }
 
+    public static Canvas Flight()
+    {
+        var canvas = new Canvas(Width, Height);
+        var random = new Prng("flight cover");
+        var sky = Rgb.Hex("#1a2a4a");
+        canvas.Fill(LinearGradient.Vertical(0, Rgb.Hex("#05070f"), 200, sky));
+        SceneKit.Stars(canvas, random, 70, Width, 120);
+        SceneKit.Moon(canvas, 80, 54, 20, sky);
+        SceneKit.Water(canvas, random, 196, Width, Height, Rgb.Hex("#0e1a2c"), Rgb.Hex("#c8d8f0"));
+        for (var i = 0; i < 9; i++)
+        {
+            var x = random.Range(-20, Width + 20);
+            canvas.Draw(new Ellipse(x, random.Range(150, 185), random.Range(50, 110), random.Range(8, 16)), Rgb.Hex("#2e3e5e"), 0.55f);
+        }
+
+        // Runway lights run off towards the horizon, where the plane is headed.
+        for (var i = 0; i < 8; i++)
+        {
+            var t = i / 8f;
+            var y = 224 - (t * 26);
+            var spread = 90 * (1 - t) + 6;
+            foreach (var side in (float[])[-1, 1])
+            {
+                canvas.Draw(new Circle(430 + (side * spread), y, 2.6f - (t * 1.8f)), Rgb.Hex("#f8d070"), 0.9f);
+            }
+        }
+
+        Airliner(canvas, 250, 112, -0.18f);
+        Title(canvas, "FLIGHT 909", "A NIGHT OVER THE SEA");
+        return canvas;
+    }
+
+    // A side view of an airliner, nose to the right, tilted by pitch radians (negative is nose down), with a burning engine.
+    private static void Airliner(Canvas canvas, float cx, float cy, float pitch)
+    {
+        var cos = MathF.Cos(-pitch);
+        var sin = MathF.Sin(-pitch);
+        (float, float) P(float x, float y) => (cx + (x * cos) - (y * sin), cy + (x * sin) + (y * cos));
+        var hull = Rgb.Hex("#c8ccd8");
+        var dark = Rgb.Hex("#3a4050");
+        canvas.Draw(new Polygon(P(-120, -6), P(90, -10), P(118, -4), P(124, 4), P(100, 10), P(-110, 10), P(-128, 2)), hull);
+        canvas.Draw(new Polygon(P(-118, -4), P(-140, -48), P(-124, -48), P(-92, -6)), hull.Shade(-0.1f));
+        canvas.Draw(new Polygon(P(-120, 2), P(-150, 8), P(-146, 12), P(-106, 8)), dark);
+        canvas.Draw(new Polygon(P(-10, 6), P(-52, 30), P(-38, 32), P(24, 8)), hull.Shade(-0.25f));
+        for (var i = 0; i < 14; i++)
+        {
+            var (wx, wy) = P(-90 + (i * 12), -2);
+            canvas.Draw(new Circle(wx, wy, 1.8f), Rgb.Hex("#f2c35e"), 0.9f);
+        }
+
+        var (ex, ey) = P(-22, 24);
+        canvas.Draw(new Ellipse(ex, ey, 14, 6), dark);
+        canvas.Draw(new Circle(ex - 10, ey, 22), new RadialGradient(ex - 10, ey, 22, Rgb.Hex("#ffd070"), Rgb.Hex("#b82a00")), 0.55f);
+        canvas.Draw(new Circle(ex - 12, ey, 9), Rgb.Hex("#fff0b0"), 0.8f);
+        for (var i = 0; i < 5; i++)
+        {
+            var (sx, sy) = P(-40 - (i * 22), 22 - (i * 3));
+            canvas.Draw(new Circle(sx, sy, 8 + (i * 3)), Rgb.Hex("#404450"), 0.35f - (i * 0.05f));
+        }
+
+        var (nx, ny) = P(108, -4);
+        canvas.Draw(new Polygon((nx, ny), (nx + 6, ny - 3), (nx + 7, ny + 2)), dark);
+    }
+
     private static void Manor(Canvas canvas, Prng random, float x, float baseY)
     {
         var dark = Rgb.Hex("#0e0c16");
