@@ -302,4 +302,63 @@ public sealed class PlaneControllerTests
         Assert.True(plane.ThrustAlarms.DownArrow.ActiveSelf);
         Assert.True(plane.ExplosionPossible);
     }
+
+    [Theory]
+    [InlineData(true, 0.2f, 0f, 1600f, PlaneRig.Landed)]
+    [InlineData(true, 0.2f, 0.2f, 1600f, PlaneRig.Landed)]
+    [InlineData(false, 0.2f, 0f, 1600f, PlaneRig.CrashLanding)]
+    [InlineData(true, 0.5f, 0f, 1600f, PlaneRig.CrashLanding)]
+    [InlineData(true, 0.2f, 0.6f, 1600f, PlaneRig.CrashLanding)]
+    [InlineData(true, 0.2f, 0f, 999f, PlaneRig.Landed)]
+    [InlineData(false, 0.2f, 0f, 999f, PlaneRig.CrashLanding)]
+    public void Below_the_touchdown_altitude_the_gear_thrust_and_pitch_decide_between_landing_and_crashing(bool gearDown, float thrust, float pitchControl, float startFeet, string told)
+    {
+        using var rig = new PlaneRig();
+        var final = PlaneRig.Calm(endingWait: 100f);
+        (final.DesiredThrust, final.DesiredGear, final.DesiredAltitude, final.IsLanding, final.TouchdownAltitude) = (0.2f, true, 20000f, true, 1500f);
+        final.MessageWhenLeftState = "Touchdown!";
+        var plane = rig.Start(final);
+        plane.gearToggle.SetIsOn(gearDown);
+        plane.thrustSlider.SetValue(thrust);
+        plane.pitchSlider.SetValue(pitchControl);
+
+        // Nose 20 degrees down, at speed: the plane comes down to the runway on its own.
+        plane.PlaneObject!.Transform.Position = new(0, startFeet / 3.28084f, 0);
+        plane.PlaneObject.Transform.Rotate(20f, 0, 0);
+        plane.PlaneObject.Speed = 100f;
+        var frames = 0;
+        while (!plane.IsOver && frames++ < 1000)
+        {
+            rig.Frame();
+        }
+
+        var landed = told == PlaneRig.Landed;
+        Assert.True(plane.IsOver);
+        Assert.Equal(told, rig.Narrator.NextStory);
+        Assert.Equal(landed, plane.IsLanded);
+        Assert.Equal(!landed, plane.IsLost);
+        Assert.Equal(landed ? 1 : 0, rig.Store.GetInt(PlaneController.FinishedKey));
+        Assert.Equal(landed, rig.Said.Contains("Touchdown!"));
+        Assert.False(plane.IsOn);
+    }
+
+    [Fact]
+    public void A_crash_landing_with_no_story_of_its_own_tells_the_lost_control_story_and_above_the_touchdown_nothing_ends()
+    {
+        using var rig = new PlaneRig();
+        var final = PlaneRig.Calm(endingWait: 100f);
+        final.TouchdownAltitude = 1500f;
+        var plane = rig.Start(final);
+        plane.CrashLandingStoryName = "";
+
+        plane.PlaneObject!.Transform.Position = new(0, 1501f / 3.28084f, 0);
+        rig.Frame(0.01f);
+        Assert.False(plane.IsOver);
+
+        plane.PlaneObject.Transform.Position = new(0, 1400f / 3.28084f, 0);
+        rig.Frame(0.01f);
+
+        Assert.Equal(PlaneRig.LostControl, rig.Narrator.NextStory);
+        Assert.True(plane.IsLost);
+    }
 }

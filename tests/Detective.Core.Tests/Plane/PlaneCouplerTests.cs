@@ -66,6 +66,27 @@ public sealed class PlaneCouplerTests
     }
 
     [Fact]
+    public void Leaving_the_cockpit_of_a_flight_that_touches_down_leaves_it_flying()
+    {
+        using var rig = new PlaneRig();
+        var coupler = PlaneCoupler.Install(rig.Scene);
+        var computer = new AICharacter { Name = "Plane Computer", UsePlaneControls = true };
+        var final = PlaneRig.Calm();
+        final.TouchdownAltitude = 1500f;
+        GameManager.Instance!.CurrentStory = new StoryInfo { Name = "Flight", PlaneScenario = new PlaneScenarioInfo { States = [final] } };
+        var chat = OpenChatScreen(rig, coupler, computer);
+        chat.OpenChat(computer.Name);
+        rig.Frame();
+
+        chat.Node.Destroy();
+        rig.Frame();
+
+        Assert.False(coupler.Controller!.IsOver);
+        Assert.True(coupler.Controller.IsOn);
+        Assert.Equal(0, rig.Store.GetInt(PlaneController.FinishedKey));
+    }
+
+    [Fact]
     public void A_flight_lost_in_its_last_state_can_be_flown_again()
     {
         using var rig = new PlaneRig();

@@ -21,6 +21,8 @@ public sealed class PlaneRig : IDisposable
     public const string Explode = "Explode";
     public const string OutOfFuel = "OutOfFuel";
     public const string LostPower = "LostPower";
+    public const string Landed = "Landed";
+    public const string CrashLanding = "CrashLanding";
 
     /// <summary>The height the plane body starts at, in feet.</summary>
     public const float StartAltitude = 10000f * 3.28084f;
@@ -94,6 +96,8 @@ public sealed class PlaneRig : IDisposable
             ExplodeStoryName = Explode,
             OutOfFuelStoryName = OutOfFuel,
             LostPowerStoryName = LostPower,
+            LandedStoryName = Landed,
+            CrashLandingStoryName = CrashLanding,
         });
         Controller.SetOn(true);
         Controller.CockpitPanel.SetActive(true);

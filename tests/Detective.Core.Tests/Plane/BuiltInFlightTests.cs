@@ -1,0 +1,77 @@
+using Detective.Hosting;
+using Detective.Plane;
+using Detective.Story;
+using Detective.Tests.Reliability;
+
+namespace Detective.Tests.Plane;
+
+/// <summary>The built-in flight flown by a pilot who does what each state asks, a few seconds late, as a newcomer would.</summary>
+[Collection("GameManager")]
+public sealed class BuiltInFlightTests
+{
+    private const float ReactionSeconds = 3f;
+
+    [Fact]
+    public void Doing_what_each_state_asks_descends_to_the_runway_and_lands_in_a_few_minutes()
+    {
+        var story = ContentLoader.LoadStory(new ContentFolder(PlayRig.Content), "stories/plane.json");
+        var scenario = story.PlaneScenario!;
+        using var rig = new PlaneRig();
+        var plane = rig.Controller;
+        plane.PlaneComputer = story.AllCharacters.Single(c => c.UsePlaneControls);
+        plane.Configure(scenario);
+        plane.SetOn(true);
+        plane.CockpitPanel.SetActive(true);
+
+        var enteredAt = 0.0;
+        var state = -1;
+        var lowest = float.MaxValue;
+        var highestAfterDive = 0f;
+        var reached = new List<int>();
+        while (!plane.IsOver && rig.Scene.Loop.Clock.Time < 600)
+        {
+            if (plane.currentState != state)
+            {
+                (state, enteredAt) = (plane.currentState, rig.Scene.Loop.Clock.Time);
+                reached.Add(state);
+            }
+
+            if (rig.Scene.Loop.Clock.Time - enteredAt >= ReactionSeconds)
+            {
+                Follow(plane, scenario.States[state]);
+            }
+
+            rig.Frame(1f / 30f);
+            lowest = Math.Min(lowest, plane.altitude);
+            if (state >= 4)
+            {
+                highestAfterDive = Math.Max(highestAfterDive, plane.altitude);
+            }
+        }
+
+        Assert.True(plane.IsLanded, $"not landed: state {plane.currentState}, altitude {plane.altitude:F0} ft, story \"{rig.Narrator.NextStory}\"");
+        Assert.Equal(scenario.LandedStoryName, rig.Narrator.NextStory);
+        Assert.Equal(Enumerable.Range(0, scenario.States.Count), reached);
+        Assert.True(scenario.States.Count >= 5);
+        Assert.InRange(lowest, 1000f, scenario.States[^1].TouchdownAltitude);
+        Assert.InRange(rig.Scene.Loop.Clock.Time, 60, 300);
+        Assert.False(plane.IsInPanic);
+        Assert.True(highestAfterDive < 30000f, "the plane climbed back after the dive");
+    }
+
+    // The controls as the state wants them; the fuel dump is a button, pressed when it is the wrong way.
+    private static void Follow(PlaneController plane, PlaneState wanted)
+    {
+        plane.thrustSlider.SetValue(wanted.DesiredThrust);
+        plane.pitchSlider.SetValue(wanted.DesiredPitch);
+        plane.yawSlider.SetValue(wanted.DesiredYaw / 3f);
+        plane.rollSlider.SetValue(wanted.DesiredRoll / 3f);
+        plane.flapsToggle.SetIsOn(wanted.DesiredFlaps);
+        plane.brakeToggle.SetIsOn(wanted.DesiredBrakes);
+        plane.gearToggle.SetIsOn(wanted.DesiredGear);
+        if (plane.DumpingFuel != wanted.DesiredFuel)
+        {
+            plane.fuelDumpButton.Press();
+        }
+    }
+}
