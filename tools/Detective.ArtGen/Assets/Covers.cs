@@ -13,6 +13,7 @@ public static class Covers
         output.Picture("art/wrenfield/cover.png", CoverPainter.Wrenfield());
         output.Picture("art/saltmere/cover.png", CoverPainter.Saltmere());
         output.Picture("art/flight/cover.png", CoverPainter.Flight());
+        output.Picture("art/flight/runway.png", CardPainter.Runway());
         output.Picture("art/flight/computer.png", ConsolePainter.Computer(256, "art/flight/computer.png"));
         output.Picture("art/coin.png", IconPainter.Coin(128));
         output.Picture("art/mission.png", IconPainter.Mission(128));
