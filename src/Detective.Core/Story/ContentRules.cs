@@ -58,4 +58,7 @@ public static class ContentRules
 
     /// <summary>StartWithFirstStory is set on a story without narration steps.</summary>
     public const string EmptyNarration = "empty-narration";
+
+    /// <summary>A plane state's TouchdownAltitude is at or under the 1000 ft where the plane is lost.</summary>
+    public const string UnreachableTouchdown = "unreachable-touchdown";
 }

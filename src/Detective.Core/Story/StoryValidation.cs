@@ -529,6 +529,7 @@ internal sealed class StoryValidation
             }
         }
 
+        CheckTouchdown(scenario);
         var computers = StoryFamily.EntityLists(_story).SelectMany(l => l.Entities).Where(e => e.UsePlaneControls).ToList();
         for (var i = 0; i < scenario.States.Count; i++)
         {
@@ -542,6 +543,45 @@ internal sealed class StoryValidation
             {
                 CheckPromptName($"$.PlaneScenario.States[{i}].PromptName", prompt, computer, "the plane computer");
             }
+        }
+    }
+
+    // A flight that can touch down needs its landing story; a touchdown at or under 1000 ft is never reached, the plane is lost first.
+    private void CheckTouchdown(PlaneScenarioInfo scenario)
+    {
+        var touchdowns = 0;
+        for (var i = 0; i < scenario.States.Count; i++)
+        {
+            var feet = scenario.States[i].TouchdownAltitude;
+            if (feet == 0)
+            {
+                continue;
+            }
+
+            touchdowns++;
+            if (feet <= 1000)
+            {
+                Report($"$.PlaneScenario.States[{i}].TouchdownAltitude", ContentRules.UnreachableTouchdown, $"{feet.ToString(System.Globalization.CultureInfo.InvariantCulture)} ft is never reached: below 1000 ft the plane is lost");
+            }
+        }
+
+        if (touchdowns == 0)
+        {
+            return;
+        }
+
+        if (scenario.LandedStoryName.Length == 0)
+        {
+            Report("$.PlaneScenario.LandedStoryName", ContentRules.UnknownNarrationStep, "LandedStoryName is empty, so a landing tells nothing");
+        }
+        else
+        {
+            CheckNarrationStep("$.PlaneScenario.LandedStoryName", scenario.LandedStoryName, "");
+        }
+
+        if (scenario.CrashLandingStoryName.Length > 0)
+        {
+            CheckNarrationStep("$.PlaneScenario.CrashLandingStoryName", scenario.CrashLandingStoryName, "");
         }
     }
 

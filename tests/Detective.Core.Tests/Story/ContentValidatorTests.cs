@@ -32,6 +32,9 @@ public sealed class ContentValidatorTests : IDisposable
         ["location on no map"] = (c => c.Estate["AllLocations"]![0]!.AsObject().Remove("BelongsToStory"), EstateFile, "$.AllLocations[0].BelongsToStory", ContentRules.UnknownStory, "drawn on no story's map"),
         ["plane state prompt the computer lacks"] = (c => Fly(c, "Cruise", "Intro"), EstateFile, "$.PlaneScenario.States[0].PromptName", ContentRules.UnknownPrompt, "\"Cruise\" names no prompt of the plane computer \"Butler\""),
         ["plane failure naming no narration step"] = (c => Fly(c, "Start", "Crash"), EstateFile, "$.PlaneScenario.LostControlStoryName", ContentRules.UnknownNarrationStep, "\"Crash\""),
+        ["touchdown with no landing story"] = (c => TouchDown(c, 1500, ""), EstateFile, "$.PlaneScenario.LandedStoryName", ContentRules.UnknownNarrationStep, "LandedStoryName is empty"),
+        ["landing story naming no narration step"] = (c => TouchDown(c, 1500, "Landed"), EstateFile, "$.PlaneScenario.LandedStoryName", ContentRules.UnknownNarrationStep, "\"Landed\""),
+        ["touchdown under the altitude where the plane is lost"] = (c => TouchDown(c, 800, "Intro"), EstateFile, "$.PlaneScenario.States[0].TouchdownAltitude", ContentRules.UnreachableTouchdown, "800 ft"),
         ["initial name without entity"] = (c => c.Estate["InitialAvailableCharacters"]!.AsArray().Add("Maid"), EstateFile, "$.InitialAvailableCharacters[1]", ContentRules.UnknownEntity, "\"Maid\" names no character"),
         ["step naming an unknown entity"] = (c => c.ButlerStep["CharacterToAffect"] = "Lockpick", EstateFile, ButlerStepPath + ".CharacterToAffect", ContentRules.UnknownEntity, "\"Lockpick\" names no item of \"Estate\" and its inner stories"),
         ["step naming an entity of another kind"] = (c => c.ButlerStep["TypeOfAffectedCharacter"] = "character", EstateFile, ButlerStepPath + ".CharacterToAffect", ContentRules.UnknownEntity, "\"Key\" is of kind item"),
@@ -185,6 +188,13 @@ public sealed class ContentValidatorTests : IDisposable
         c.Estate["PlaneScenario"] = JsonNode.Parse($$"""
             { "States": [ { "PromptName": "{{prompt}}" } ], "LostControlStoryName": "{{lostControl}}", "ExplodeStoryName": "Intro", "OutOfFuelStoryName": "Intro", "LostPowerStoryName": "Intro" }
             """);
+    }
+
+    private static void TouchDown(SampleContent c, float feet, string landed)
+    {
+        Fly(c, "Start", "Intro");
+        c.Estate["PlaneScenario"]!["States"]![0]!["TouchdownAltitude"] = feet;
+        c.Estate["PlaneScenario"]!["LandedStoryName"] = landed;
     }
 
     private static void Add(JsonObject owner, string list, string json) => owner[list]!.AsArray().Add(JsonNode.Parse(json));
