@@ -361,4 +361,22 @@ public sealed class PlaneControllerTests
         Assert.Equal(PlaneRig.LostControl, rig.Narrator.NextStory);
         Assert.True(plane.IsLost);
     }
+
+    [Fact]
+    public void The_pitch_readouts_and_the_pitch_warning_speak_in_the_same_units()
+    {
+        using var rig = new PlaneRig();
+        var state = PlaneRig.Calm(endingWait: 100f);
+        state.DesiredPitch = -0.5f;
+        var plane = rig.Start(state);
+        plane.pitchSlider.SetValue(-0.5f);
+        rig.Frame();
+        Assert.Equal("<#1BEC00>Desired: -0.5 deg", plane.pitchText.Text);
+
+        plane.pitchSlider.SetValue(0.5f);
+        rig.Frame();
+
+        Assert.Equal("<#B71C00>Desired: 0.5 deg", plane.pitchText.Text);
+        Assert.Equal(["Please adjust pitch to:-0.5deg"], rig.Said);
+    }
 }
