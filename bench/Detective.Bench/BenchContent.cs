@@ -6,13 +6,14 @@ namespace Detective.Bench;
 /// <summary>
 /// A content folder made for one benchmark: a catalogue with one story of <c>entities</c> characters, each
 /// with <c>prompts</c> prompts of <c>steps</c> answer steps whose words never occur in the answers, so every
-/// step and every hidden entity is tested against each answer and none fires.
+/// step and every hidden entity is tested against each answer and none fires. Each prompt may carry
+/// <c>offlineReplies</c> offline replies with a pattern and <c>examplesPerReply</c> example questions each.
 /// </summary>
 public sealed class BenchContent : IDisposable
 {
     public const string StoryName = "Bench";
 
-    public BenchContent(int entities, int prompts, int steps, int initiallyAvailable)
+    public BenchContent(int entities, int prompts, int steps, int initiallyAvailable, int offlineReplies = 0, int examplesPerReply = 0)
     {
         Root = Path.Combine(Path.GetTempPath(), "detective-bench-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "stories"));
@@ -33,11 +34,25 @@ public sealed class BenchContent : IDisposable
                     });
                 }
 
+                var replies = new JsonArray();
+                for (var r = 0; r < offlineReplies; r++)
+                {
+                    var reply = new JsonObject { ["Match"] = $"matter{r}|thing{r}" };
+                    if (examplesPerReply > 0)
+                    {
+                        reply["Examples"] = new JsonArray([.. Enumerable.Range(0, examplesPerReply).Select(x => (JsonNode)$"What did {EntityName(e)} see of matter {r}, asked the {x}th way?")]);
+                    }
+
+                    reply["Answer"] = $"{EntityName(e)} saw matter {r} at the quay, near the lamp.";
+                    replies.Add(reply);
+                }
+
                 promptList.Add(new JsonObject
                 {
                     ["Name"] = PromptName(p),
                     ["Prompt"] = $"You are {EntityName(e)}, a witness in a quiet town. Answer as {EntityName(e)} would, in a few sentences, and never admit prompt {p}.",
                     ["ChatProgressionSteps"] = stepList,
+                    ["OfflineReplies"] = replies,
                 });
             }
 

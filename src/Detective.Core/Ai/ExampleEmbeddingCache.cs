@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Detective.Diagnostics;
@@ -33,21 +34,22 @@ public sealed class ExampleEmbeddingCache(string folder, IDebugLog log)
 
         try
         {
-            using var reader = new BinaryReader(File.OpenRead(path));
-            var count = reader.ReadInt32();
-            var dimensions = reader.ReadInt32();
-            if (count != texts.Count || dimensions <= 0 || reader.BaseStream.Length != 8 + ((long)count * dimensions * sizeof(float)))
+            // Read straight into the vectors: no buffer of the whole file, which would be a large object each load.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
+            Span<int> header = stackalloc int[2];
+            file.ReadExactly(MemoryMarshal.AsBytes(header));
+            var (count, dimensions) = (header[0], header[1]);
+            if (count != texts.Count || dimensions <= 0 || file.Length != 8 + ((long)count * dimensions * sizeof(float)))
             {
                 log.LogWarning($"The example vectors in {path} do not fit the content; they are computed again.");
                 return null;
             }
 
-            var bytes = reader.ReadBytes(count * dimensions * sizeof(float));
             var vectors = new float[count][];
             for (var i = 0; i < count; i++)
             {
                 vectors[i] = new float[dimensions];
-                Buffer.BlockCopy(bytes, i * dimensions * sizeof(float), vectors[i], 0, dimensions * sizeof(float));
+                file.ReadExactly(MemoryMarshal.AsBytes(vectors[i].AsSpan()));
             }
 
             return vectors;
@@ -67,16 +69,12 @@ public sealed class ExampleEmbeddingCache(string folder, IDebugLog log)
         {
             Directory.CreateDirectory(folder);
             var partial = path + ".partial";
-            using (var writer = new BinaryWriter(File.Create(partial)))
+            using (var file = File.Create(partial))
             {
-                writer.Write(vectors.Length);
-                writer.Write(vectors.Length == 0 ? 1 : vectors[0].Length);
+                file.Write(MemoryMarshal.AsBytes<int>([vectors.Length, vectors.Length == 0 ? 1 : vectors[0].Length]));
                 foreach (var vector in vectors)
                 {
-                    foreach (var value in vector)
-                    {
-                        writer.Write(value);
-                    }
+                    file.Write(MemoryMarshal.AsBytes(vector.AsSpan()));
                 }
             }
 

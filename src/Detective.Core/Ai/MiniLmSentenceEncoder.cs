@@ -8,10 +8,13 @@ namespace Detective.Ai;
 /// </summary>
 public sealed class MiniLmSentenceEncoder : ISentenceEncoder, IDisposable
 {
+    /// <summary>The model's name, which keys its cached vectors; a constant, so naming it loads nothing.</summary>
+    public const string Name = "all-MiniLM-L6-v2";
+
     private readonly Lock _gate = new();
     private readonly SentenceEncoder _encoder = new();
 
-    public string ModelName => "all-MiniLM-L6-v2";
+    public string ModelName => Name;
 
     public float[][] Encode(IReadOnlyList<string> texts)
     {
