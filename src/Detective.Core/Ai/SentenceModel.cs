@@ -105,9 +105,15 @@ public sealed class SentenceModel(Func<ISentenceEncoder> factory, IDebugLog log,
         }
     }
 
+    /// <summary>Frees the model; a load still running is not waited for (quitting must not take a second longer) and frees it when done.</summary>
     public void Dispose()
     {
-        _loading?.Wait();
+        if (_loading is { IsCompleted: false } loading)
+        {
+            loading.ContinueWith(_ => (Volatile.Read(ref _encoder) as IDisposable)?.Dispose(), TaskScheduler.Default);
+            return;
+        }
+
         (Volatile.Read(ref _encoder) as IDisposable)?.Dispose();
     }
 }
