@@ -105,15 +105,10 @@ public sealed class SentenceModel(Func<ISentenceEncoder> factory, IDebugLog log,
         }
     }
 
-    /// <summary>Frees the model; a load still running is not waited for (quitting must not take a second longer) and frees it when done.</summary>
+    /// <summary>Frees the model, once a load still running has ended: its native code must not be running while the process ends.</summary>
     public void Dispose()
     {
-        if (_loading is { IsCompleted: false } loading)
-        {
-            loading.ContinueWith(_ => (Volatile.Read(ref _encoder) as IDisposable)?.Dispose(), TaskScheduler.Default);
-            return;
-        }
-
+        _loading?.Wait();
         (Volatile.Read(ref _encoder) as IDisposable)?.Dispose();
     }
 }

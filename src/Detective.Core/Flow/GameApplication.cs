@@ -20,13 +20,18 @@ public sealed class GameApplication : IDisposable
 {
     public const string GameName = "Detective";
 
+    /// <summary>Game seconds after the first frame before the offline sentence model starts loading.</summary>
+    public const float ModelDelaySeconds = 0.5f;
+
     private readonly ActionButtonTable _buttons = new();
 
     // Only the transport made here is disposed here; one the host supplied is the host's.
     private ICompletionTransport? _transport;
     private Task<AllStoriesInfo>? _content;
     private SentenceModel? _model;
-    private int _ticks;
+    private bool _firstFrameDone;
+    private bool _modelStarted;
+    private float _sinceFirstFrame;
 
     /// <param name="services">The host's services.</param>
     /// <param name="content">The content as <see cref="PrepareContent"/> started reading it from the same folder, or null to read it in <see cref="Start"/>.</param>
@@ -154,12 +159,14 @@ public sealed class GameApplication : IDisposable
 
     public void Tick(float deltaSeconds)
     {
-        // The model loads once the first frame is out, so the window's start is not slowed by it.
-        if (_model is not null && ++_ticks == 2 && Game is { } game)
+        // The model loads a little after the first frame, so neither the window's start nor a quit at once waits for it.
+        if (_model is not null && !_modelStarted && Game is { } game && (_sinceFirstFrame += _firstFrameDone ? deltaSeconds : 0) >= ModelDelaySeconds)
         {
+            _modelStarted = true;
             _model.StartLoading(CatalogExamples.Of(game.AllStoriesInfo));
         }
 
+        _firstFrameDone = true;
         Scene.Loop.Tick(deltaSeconds);
     }
 

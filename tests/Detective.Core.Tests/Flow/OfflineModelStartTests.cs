@@ -16,7 +16,7 @@ public sealed class OfflineModelStartTests : IDisposable
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
     [Fact]
-    public void The_model_loads_on_a_worker_after_the_first_frame_and_the_game_answers_by_words_until_then()
+    public void The_model_loads_on_a_worker_after_the_first_frames_and_the_game_answers_by_words_until_then()
     {
         var encoder = new CountingEncoder();
         int? loadedOn = null;
@@ -29,13 +29,18 @@ public sealed class OfflineModelStartTests : IDisposable
 
         app.Start();
         app.Tick(1 / 60f);
+        app.Tick(1 / 60f);
 
         var model = Assert.IsType<SentenceModel>(app.OfflineModel);
         Assert.Null(loadedOn);
         Assert.False(model.IsReady);
         Assert.Equal(OfflineChoiceWay.Words, app.OfflineTransport!.Answerer.Choose(PromptWithExamples(), "Where were you last night?").Way);
 
-        app.Tick(1 / 60f);
+        for (var frame = 0; frame < 60 && !model.IsReady; frame++)
+        {
+            app.Tick(1 / 60f);
+        }
+
         Assert.True(app.Scene.Loop.TickUntilRealTime(() => model.IsReady, TimeSpan.FromSeconds(30)));
         Assert.NotEqual(gameThread, loadedOn);
         Assert.True(encoder.Encoded > 0, "the catalogue's examples are embedded while the model loads");
