@@ -82,7 +82,7 @@ public sealed class SentenceModel(Func<ISentenceEncoder> factory, IDebugLog log,
             var cached = vectors is not null;
             if (vectors is null)
             {
-                vectors = examples.Length == 0 ? [] : encoder.Encode(examples);
+                vectors = Encode(encoder, examples);
                 cache?.Write(encoder.ModelName, examples, vectors);
             }
 
@@ -103,6 +103,19 @@ public sealed class SentenceModel(Func<ISentenceEncoder> factory, IDebugLog log,
             // Offline play goes on by words alone; the player is not told, since the answers still come.
             log.LogError("The offline sentence model could not be loaded; offline replies are chosen by their words alone: " + e);
         }
+    }
+
+    // In small batches: one batch of every text holds the model's working tensors for all of them at once.
+    private static float[][] Encode(ISentenceEncoder encoder, string[] texts)
+    {
+        const int Batch = 16;
+        var vectors = new List<float[]>(texts.Length);
+        for (var i = 0; i < texts.Length; i += Batch)
+        {
+            vectors.AddRange(encoder.Encode(texts[i..Math.Min(texts.Length, i + Batch)]));
+        }
+
+        return [.. vectors];
     }
 
     /// <summary>Frees the model, once a load still running has ended: its native code must not be running while the process ends.</summary>
