@@ -37,7 +37,7 @@ public static class PlayCommand
         var services = HostBootstrap.Create(options, errors, sentenceEncoder: sentenceEncoder);
         using var store = services.Store;
         using var transcript = transcriptFile is null ? null : new StreamWriter(transcriptFile);
-        using var app = new GameApplication(services) { Trace = trace };
+        var app = new GameApplication(services) { Trace = trace };
         var previousContext = SynchronizationContext.Current;
         try
         {
@@ -57,6 +57,9 @@ public static class PlayCommand
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previousContext);
+
+            // The game first: a sentence model still loading logs its end before the log closes.
+            app.Dispose();
             (services.Log as IDisposable)?.Dispose();
         }
     }

@@ -26,10 +26,26 @@ public sealed class SentenceEncoderFixture
         return model;
     }
 
+    // Remembers every text's vector for the whole run: many tests load the same content into fresh data folders.
     private sealed class Borrowed(ISentenceEncoder inner) : ISentenceEncoder
     {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, float[]> Known = new(StringComparer.Ordinal);
+
         public string ModelName => inner.ModelName;
 
-        public float[][] Encode(IReadOnlyList<string> texts) => inner.Encode(texts);
+        public float[][] Encode(IReadOnlyList<string> texts)
+        {
+            var missing = texts.Where(t => !Known.ContainsKey(t)).Distinct(StringComparer.Ordinal).ToArray();
+            if (missing.Length > 0)
+            {
+                var made = inner.Encode(missing);
+                for (var i = 0; i < missing.Length; i++)
+                {
+                    Known.TryAdd(missing[i], made[i]);
+                }
+            }
+
+            return [.. texts.Select(t => Known[t])];
+        }
     }
 }

@@ -87,7 +87,7 @@ public sealed class MutatedContentPlayTests : IDisposable
                 played++;
                 var data = Path.Combine(_dir, "data" + n);
                 var errors = new StringWriter();
-                var exit = PlayCommand.Run(["--data", data, "--content", Content, "--offline"], new StringReader(Tour), TextWriter.Null, errors);
+                var exit = PlayCommand.Run(["--data", data, "--content", Content, "--offline"], new StringReader(Tour), TextWriter.Null, errors, Detective.Tests.Ai.SentenceEncoderFixture.SharedFactory);
                 if (exit != 0)
                 {
                     failures.Add($"#{n} {file} without {mutation.Path}: exit {exit}");

@@ -246,12 +246,12 @@ public sealed partial class TamperedStoreTests : IDisposable
         {
             var file = Path.Combine(_dir, "script.txt");
             File.WriteAllText(file, script);
-            exit = PlayCommand.Run([.. args, "--script", file], TextReader.Null, output, errors);
+            exit = PlayCommand.Run([.. args, "--script", file], TextReader.Null, output, errors, Detective.Tests.Ai.SentenceEncoderFixture.SharedFactory);
         }
         else
         {
             // As typed at a terminal: a command whose control is missing is reported and the next one runs.
-            exit = PlayCommand.Run(args, new StringReader(script), output, errors);
+            exit = PlayCommand.Run(args, new StringReader(script), output, errors, Detective.Tests.Ai.SentenceEncoderFixture.SharedFactory);
         }
 
         return (exit, output.ToString(), errors.ToString());

@@ -59,7 +59,7 @@ public sealed class ChatScriptTests : IDisposable
         var output = new StringWriter();
         var errors = new StringWriter();
         string[] args = ["--offline", "--data", Path.Combine(_dir, "data"), "--content", Path.Combine(AppContext.BaseDirectory, "content"), "--script", file];
-        var exit = PlayCommand.Run(args, TextReader.Null, output, errors);
+        var exit = PlayCommand.Run(args, TextReader.Null, output, errors, Detective.Tests.Ai.SentenceEncoderFixture.SharedFactory);
         return (exit, output.ToString(), errors.ToString());
     }
 }

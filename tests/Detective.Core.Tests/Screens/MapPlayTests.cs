@@ -76,6 +76,6 @@ public sealed class MapPlayTests : IDisposable
         var file = Path.Combine(_dir.FullName, "script.txt");
         File.WriteAllText(file, script);
         string[] args = ["--data", Path.Combine(_dir.FullName, "data"), "--content", Path.Combine(_dir.FullName, "content"), "--offline", "--script", file];
-        return PlayCommand.Run(args, TextReader.Null, _out, _err);
+        return PlayCommand.Run(args, TextReader.Null, _out, _err, Detective.Tests.Ai.SentenceEncoderFixture.SharedFactory);
     }
 }

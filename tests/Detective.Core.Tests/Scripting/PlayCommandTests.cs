@@ -67,7 +67,7 @@ public sealed class PlayCommandTests : IDisposable
     public void Interactive_play_reports_a_bad_command_and_reads_on()
     {
         var args = new[] { "--data", Path.Combine(_dir, "data"), "--content", ContentFolder() };
-        var exit = PlayCommand.Run(args, new StringReader("dance\npress Next\nquit\n"), _out, _err);
+        var exit = PlayCommand.Run(args, new StringReader("dance\npress Next\nquit\n"), _out, _err, Detective.Tests.Ai.SentenceEncoderFixture.SharedFactory);
 
         Assert.Equal(0, exit);
         Assert.Contains("stdin:1: unknown command", _err.ToString(), StringComparison.Ordinal);
@@ -106,7 +106,7 @@ public sealed class PlayCommandTests : IDisposable
         var file = Path.Combine(_dir, "script.txt");
         File.WriteAllText(file, script);
         string[] args = ["--data", Path.Combine(_dir, "data"), "--content", ContentFolder(), "--script", file, .. extra];
-        return PlayCommand.Run(args, TextReader.Null, _out, _err);
+        return PlayCommand.Run(args, TextReader.Null, _out, _err, Detective.Tests.Ai.SentenceEncoderFixture.SharedFactory);
     }
 
     private static string ContentFolder() => Path.Combine(AppContext.BaseDirectory, "content");
