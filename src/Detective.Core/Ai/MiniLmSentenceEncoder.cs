@@ -13,8 +13,8 @@ public sealed class MiniLmSentenceEncoder : ISentenceEncoder, IDisposable
     public const string Name = "all-MiniLM-L6-v2";
 
     private readonly Lock _gate = new();
-    // Two threads, not one per core: the model works beside the game's frames, and a software renderer needs the rest.
-    private readonly SentenceEncoder _encoder = new(new SessionOptions { IntraOpNumThreads = 2, InterOpNumThreads = 1 });
+    // One thread, not one per core: the model works beside the game's frames, and a software renderer needs the rest.
+    private readonly SentenceEncoder _encoder = new(new SessionOptions { IntraOpNumThreads = 1, InterOpNumThreads = 1 });
 
     public string ModelName => Name;
 
