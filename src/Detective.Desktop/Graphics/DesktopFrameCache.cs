@@ -18,6 +18,9 @@ public sealed class DesktopFrameCache : IDisposable
     // Myra's own size for its key table.
     private const int KeyCount = 255;
 
+    // A 60 Hz display's refresh.
+    private static readonly TimeSpan MinChangeInterval = TimeSpan.FromSeconds(1.0 / 60);
+
     private readonly GraphicsDevice _device;
     private readonly MyraDesktop _desktop;
     private readonly SpriteBatch _batch;
@@ -26,6 +29,7 @@ public sealed class DesktopFrameCache : IDisposable
     private RenderTarget2D? _target;
     private MouseInfo _mouse;
     private bool _stale = true;
+    private bool _changePending;
     private bool _keysWereDown;
     private DateTime _drawnAt;
     private Color? _backdrop;
@@ -56,8 +60,15 @@ public sealed class DesktopFrameCache : IDisposable
         }
 
         var input = InputActive();
-        var blink = _desktop.FocusedKeyboardWidget is TextBox box && (DateTime.UtcNow - _drawnAt).TotalMilliseconds >= box.BlinkIntervalInMs;
-        if (!_stale && !widgetsChanged && !input && !blink && _target is not null)
+        var now = DateTime.UtcNow;
+        var blink = _desktop.FocusedKeyboardWidget is TextBox box && (now - _drawnAt).TotalMilliseconds >= box.BlinkIntervalInMs;
+
+        // A widget that changes every frame (a fade, a slide) is drawn anew at most once a display refresh: drawing it
+        // more often shows nothing more, and each drawing costs a software renderer several plain frames. The change
+        // waits, never lost, for the next frame that is due.
+        _changePending |= widgetsChanged;
+        var changeDue = _changePending && now - _drawnAt >= MinChangeInterval;
+        if (!_stale && !changeDue && !input && !blink && _target is not null)
         {
             return;
         }
@@ -89,7 +100,8 @@ public sealed class DesktopFrameCache : IDisposable
         }
 
         _stale = false;
-        _drawnAt = DateTime.UtcNow;
+        _changePending = false;
+        _drawnAt = now;
     }
 
     /// <summary>Draws the widgets as last drawn: over the whole frame with their backdrop, or over what it holds so far.</summary>
