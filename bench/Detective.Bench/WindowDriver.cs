@@ -93,7 +93,9 @@ public static class WindowDriver
     {
         var g = Median(game);
         var e = Median(empty);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {figure} | {g:F0} | {e:F0} | {g / e:F2} | {target} |"));
+        // Each game run against the empty window's run beside it, too: a target holds in every run, not only in the median.
+        var pairs = string.Join(", ", game.Zip(empty, (a, b) => (a / b).ToString("F2", CultureInfo.InvariantCulture)));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {figure} | {g:F0} | {e:F0} | {g / e:F2} (runs: {pairs}) | {target} |"));
     }
 
     private static double Median(List<double> values)
