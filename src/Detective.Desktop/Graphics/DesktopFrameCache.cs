@@ -9,8 +9,8 @@ namespace Detective.Desktop.Graphics;
 
 /// <summary>
 /// The desktop's widgets drawn into a texture of the window's size and drawn anew only when they may look
-/// different: a widget changed, the mouse or the keyboard did something, a text box's cursor is due to blink,
-/// or the window changed. Every other frame draws the texture, which costs a software renderer a fraction
+/// different: a widget changed (paced by <see cref="ChangePacer"/>), the mouse or the keyboard did something, a
+/// text box's cursor is due to blink, or the window changed. Every other frame draws the texture, which costs a software renderer a fraction
 /// of drawing hundreds of widgets. The texture is stored in the window's byte order (<see cref="BgraStorage"/>).
 /// </summary>
 public sealed class DesktopFrameCache : IDisposable
@@ -18,18 +18,15 @@ public sealed class DesktopFrameCache : IDisposable
     // Myra's own size for its key table.
     private const int KeyCount = 255;
 
-    // A 60 Hz display's refresh.
-    private static readonly TimeSpan MinChangeInterval = TimeSpan.FromSeconds(1.0 / 60);
-
     private readonly GraphicsDevice _device;
     private readonly MyraDesktop _desktop;
     private readonly SpriteBatch _batch;
     private readonly IDebugLog _log;
     private readonly bool[] _keys = new bool[KeyCount];
+    private readonly ChangePacer _pacer = new(ChangePacer.DisplayRefresh);
     private RenderTarget2D? _target;
     private MouseInfo _mouse;
     private bool _stale = true;
-    private bool _changePending;
     private bool _keysWereDown;
     private DateTime _drawnAt;
     private Color? _backdrop;
@@ -62,12 +59,7 @@ public sealed class DesktopFrameCache : IDisposable
         var input = InputActive();
         var now = DateTime.UtcNow;
         var blink = _desktop.FocusedKeyboardWidget is TextBox box && (now - _drawnAt).TotalMilliseconds >= box.BlinkIntervalInMs;
-
-        // A widget that changes every frame (a fade, a slide) is drawn anew at most once a display refresh: drawing it
-        // more often shows nothing more, and each drawing costs a software renderer several plain frames. The change
-        // waits, never lost, for the next frame that is due.
-        _changePending |= widgetsChanged;
-        var changeDue = _changePending && now - _drawnAt >= MinChangeInterval;
+        var changeDue = _pacer.IsDue(widgetsChanged, now - _drawnAt);
         if (!_stale && !changeDue && !input && !blink && _target is not null)
         {
             return;
@@ -100,7 +92,7 @@ public sealed class DesktopFrameCache : IDisposable
         }
 
         _stale = false;
-        _changePending = false;
+        _pacer.Drawn();
         _drawnAt = now;
     }
 
