@@ -1,3 +1,4 @@
+using Detective.Flow;
 using Detective.Storage;
 using Detective.Story;
 using Microsoft.Data.Sqlite;
@@ -6,13 +7,14 @@ namespace Detective.Bench;
 
 /// <summary>
 /// A game of the bench story on a save file of its own, its chat logs filled to a given number of entries
-/// in all, shared out over the entities; what the save and load benchmarks start from.
+/// in all, shared out over the entities, and a notebook of a given number of entries; what the save and load benchmarks start from.
 /// </summary>
 public sealed class SavedState : IDisposable
 {
     // Typical lengths: a short question, then an answer of a few sentences.
     private static readonly string Question = new('q', 48);
     private static readonly string Answer = new('a', 320);
+
 
     private SavedState(string contentFolder, string filePath)
     {
@@ -27,8 +29,11 @@ public sealed class SavedState : IDisposable
 
     public HeadlessGame Game { get; }
 
-    /// <summary>A new game on a new save file in <paramref name="folder"/>, with <paramref name="entries"/> log entries in memory, none saved yet.</summary>
-    public static SavedState Create(BenchContent content, string folder, int entries)
+    /// <summary>
+    /// A new game on a new save file in <paramref name="folder"/>, with <paramref name="entries"/> log entries and
+    /// <paramref name="notebookEntries"/> notebook entries in memory, none saved yet.
+    /// </summary>
+    public static SavedState Create(BenchContent content, string folder, int entries, int notebookEntries = 0)
     {
         var state = new SavedState(content.Root, Path.Combine(folder, Guid.NewGuid().ToString("N") + ".db"));
         var entities = state.Game.Game.ChatManager.AllCharacters;
@@ -37,17 +42,30 @@ public sealed class SavedState : IDisposable
             entities[i % entities.Count].AddChat(i % 2 == 0 ? AIChatItem.SpeakerType.You : AIChatItem.SpeakerType.AI, i % 2 == 0 ? Question : Answer);
         }
 
+        var notebook = state.Game.Game.Notebook;
+        notebook.Enter(BenchContent.StoryName);
+        for (var i = 0; i < notebookEntries; i++)
+        {
+            notebook.Add(Notebook.GroupOrder[i % Notebook.GroupOrder.Count], $"Entry {i}", Answer);
+        }
+
         return state;
     }
 
-    /// <summary>One more answered message to the first entity: the player's line, the answer and the prompt's count.</summary>
+    /// <summary>
+    /// One more answered message to the first entity: the player's line, the answer, the prompt's count and the
+    /// answer's entry in the notebook, as an answer that moves the case on makes.
+    /// </summary>
     public void AnswerOneMore()
     {
         var entity = Game.Game.ChatManager.AllCharacters[0];
         entity.GetCurrentPrompt()!.NumChats++;
         entity.AddChat(AIChatItem.SpeakerType.You, Question);
         entity.AddChat(AIChatItem.SpeakerType.AI, Answer);
+        Game.Game.Notebook.Add(NotebookKind.statement, $"{entity.Name}, answer {++_answers}", Answer);
     }
+
+    private int _answers;
 
     /// <summary>When set, disposing closes the save file but leaves it on disk.</summary>
     public bool KeepFile { get; set; }

@@ -7,8 +7,8 @@ namespace Detective.Bench;
 
 /// <summary>
 /// <c>window</c>: runs the desktop game and the empty window, alternately and several times, under Xvfb, and
-/// compares start-up to the first drawn frame, frames per second with a 500-bubble chat open, and peak
-/// resident memory after the first case's playthrough. Needs both built in Release first.
+/// compares start-up to the first drawn frame, frames per second with a 500-bubble chat open and on the hub's
+/// first screen, and peak resident memory after the first case's playthrough. Needs both built in Release first.
 /// </summary>
 public static class WindowDriver
 {
@@ -49,6 +49,8 @@ public static class WindowDriver
             var startEmpty = new List<double>();
             var fpsGame = new List<double>();
             var fpsEmpty = new List<double>();
+            var fpsHub = new List<double>();
+            var fpsHubEmpty = new List<double>();
             var rssGame = new List<double>();
             var rssEmpty = new List<double>();
             for (var round = 1; round <= Rounds; round++)
@@ -63,6 +65,10 @@ public static class WindowDriver
                 fpsEmpty.Add(WindowRun.Start(empty, ["--measure-fps", FpsSeconds, "--no-vsync"], work).Fps);
                 fpsGame.Add(WindowRun.Start(game, ["--offline", "--data", ChatData(work), "--script", openChat, "--measure-fps", FpsSeconds, "--no-vsync"], work).Fps);
 
+                // The first screen of a new game: the introduction's card fading in and the first notification.
+                fpsHubEmpty.Add(WindowRun.Start(empty, ["--measure-fps", FpsSeconds, "--no-vsync"], work).Fps);
+                fpsHub.Add(WindowRun.Start(game, ["--offline", "--data", FreshData(work), "--measure-fps", FpsSeconds, "--no-vsync"], work).Fps);
+
                 rssEmpty.Add(WindowRun.Start(empty, ["--frames", "60", "--no-vsync"], work).PeakResidentKilobytes / 1024.0);
                 rssGame.Add(WindowRun.Start(game, ["--offline", "--data", FreshData(work), "--script", firstCase, "--no-vsync"], work).PeakResidentKilobytes / 1024.0);
             }
@@ -72,6 +78,7 @@ public static class WindowDriver
             Console.WriteLine("|---|---|---|---|---|");
             Row("start-up to the first drawn frame (--frames 1), ms", startGame, startEmpty, "≤ 1.30");
             Row("frames per second, 500-bubble chat, no vsync", fpsGame, fpsEmpty, "≥ 0.90");
+            Row("frames per second, hub's first screen (fresh game), no vsync", fpsHub, fpsHubEmpty, "≥ 0.95");
             Row("peak resident memory after the first case's playthrough, MB", rssGame, rssEmpty, "≤ 1.50");
             Console.WriteLine($"(medians of alternate runs under Xvfb: {Rounds * StartsPerRound} starts, {Rounds} of the others)");
             return 0;
@@ -86,7 +93,9 @@ public static class WindowDriver
     {
         var g = Median(game);
         var e = Median(empty);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {figure} | {g:F0} | {e:F0} | {g / e:F2} | {target} |"));
+        // Each game run against the empty window's run beside it, too: a target holds in every run, not only in the median.
+        var pairs = string.Join(", ", game.Zip(empty, (a, b) => (a / b).ToString("F2", CultureInfo.InvariantCulture)));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {figure} | {g:F0} | {e:F0} | {g / e:F2} (runs: {pairs}) | {target} |"));
     }
 
     private static double Median(List<double> values)

@@ -218,10 +218,17 @@ public sealed class DetectiveGame : Game, IScriptHost
 
     protected override void Draw(GameTime gameTime)
     {
+        // The frame cache may hold back a change for a while; a screenshot shows every change made so far.
+        var shotDue = _options.ScreenshotPath is not null && !_screenshotTaken && _framesDrawn + 1 >= _options.FrameTarget;
+        if (shotDue)
+        {
+            _frameCache.Invalidate();
+        }
+
         PrepareFrame(_mirrorContext.TakeChanged());
         DrawFrame();
         _framesDrawn++;
-        if (_options.ScreenshotPath is { } shot && !_screenshotTaken && _framesDrawn >= _options.FrameTarget)
+        if (shotDue && _options.ScreenshotPath is { } shot)
         {
             _screenshotTaken = true;
             SaveScreenshot(shot);

@@ -290,45 +290,92 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
 
         // Read through SQLite's own calls: keys and type names are looked at in the row's own bytes, and only the
-        // string values, which the cache keeps, become objects.
+        // string values, which the cache keeps, become objects. The statement's handle is held once for the read.
         using var select = Prepare(db, "SELECT key, type, value FROM kv");
-        var key = new char[256];
-        while (Step(db, select))
+        var held = false;
+        select.DangerousAddRef(ref held);
+        try
         {
-            if (raw.sqlite3_column_type(select, 0) == raw.SQLITE_NULL || raw.sqlite3_column_type(select, 1) == raw.SQLITE_NULL)
+            ReadRows(db, select, select.DangerousGetHandle());
+        }
+        finally
+        {
+            if (held)
             {
-                _unusableRows.Add($"a row without {(raw.sqlite3_column_type(select, 0) == raw.SQLITE_NULL ? "a key" : "a type")}");
+                select.DangerousRelease();
+            }
+        }
+    }
+
+    private void ReadRows(sqlite3 db, sqlite3_stmt select, IntPtr row)
+    {
+        var key = new char[256];
+        var bytes = new byte[256];
+        Span<byte> type = stackalloc byte[8];
+        while (StepRow(db, row))
+        {
+            var keyText = SqliteRow.ColumnText(row, 0);
+            var typeText = SqliteRow.ColumnText(row, 1);
+            if (keyText == IntPtr.Zero || typeText == IntPtr.Zero)
+            {
+                _unusableRows.Add($"a row without {(keyText == IntPtr.Zero ? "a key" : "a type")}");
                 continue;
             }
 
-            var keyLength = Decode(Text(select, 0), ref key);
+            var keyLength = Decode(keyText, SqliteRow.ColumnBytes(row, 0), ref bytes, ref key);
             var keyChars = key.AsSpan(0, keyLength);
             var hash = KeyValueCache.HashOf(keyChars);
-            var stored = raw.sqlite3_column_type(select, 2);
-            var type = Text(select, 1);
-            if (type.SequenceEqual("int"u8) && stored == raw.SQLITE_INTEGER
-                && raw.sqlite3_column_int64(select, 2) is >= int.MinValue and <= int.MaxValue and var number)
+            var stored = SqliteRow.ColumnType(row, 2);
+
+            // The store's type names are all shorter than the buffer; a longer one is none of them.
+            var typeLength = SqliteRow.ColumnBytes(row, 1);
+            var typeName = typeLength <= type.Length ? type[..typeLength] : [];
+            if (typeLength <= type.Length)
+            {
+                for (var i = 0; i < typeLength; i++)
+                {
+                    typeName[i] = Marshal.ReadByte(typeText, i);
+                }
+            }
+
+            if (typeName.SequenceEqual("int"u8) && stored == SqliteRow.Integer
+                && SqliteRow.ColumnInt64(row, 2) is >= int.MinValue and <= int.MaxValue and var number)
             {
                 _cache.SetInt(keyChars, hash, (int)number);
             }
-            else if (type.SequenceEqual("float"u8) && stored is raw.SQLITE_FLOAT or raw.SQLITE_INTEGER or raw.SQLITE_NULL)
+            else if (typeName.SequenceEqual("float"u8) && stored is SqliteRow.Float or SqliteRow.Integer or SqliteRow.Null)
             {
                 _cache.SetFloat(keyChars, hash, stored switch
                 {
-                    raw.SQLITE_FLOAT => (float)raw.sqlite3_column_double(select, 2),
-                    raw.SQLITE_INTEGER => raw.sqlite3_column_int64(select, 2),
+                    SqliteRow.Float => (float)SqliteRow.ColumnDouble(row, 2),
+                    SqliteRow.Integer => SqliteRow.ColumnInt64(row, 2),
                     _ => float.NaN,
                 });
             }
-            else if (type.SequenceEqual("string"u8) && stored == raw.SQLITE_TEXT)
+            else if (typeName.SequenceEqual("string"u8) && stored == SqliteRow.Text)
             {
-                _cache.SetString(keyChars, hash, Encoding.UTF8.GetString(Text(select, 2)));
+                var value = SqliteRow.ColumnText(row, 2);
+                var length = SqliteRow.ColumnBytes(row, 2);
+                _cache.SetString(keyChars, hash, length == 0 ? string.Empty : Marshal.PtrToStringUTF8(value, length));
             }
             else
             {
                 _unusableRows.Add($"\"{keyChars}\" holds {Describe(select, stored)} under type \"{Encoding.UTF8.GetString(Text(select, 1))}\"");
             }
         }
+    }
+
+    // Whether the statement has a row; a failure, a damaged page say, is thrown as the connection's own errors are.
+    private static bool StepRow(sqlite3 db, IntPtr statement)
+    {
+        var rc = SqliteRow.Step(statement);
+        if (rc is raw.SQLITE_ROW or raw.SQLITE_DONE)
+        {
+            return rc == raw.SQLITE_ROW;
+        }
+
+        SqliteException.ThrowExceptionForRC(rc, db);
+        return false;
     }
 
     private static sqlite3_stmt Prepare(sqlite3 db, string sql)
@@ -364,16 +411,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return length == 0 ? default : MemoryMarshal.CreateReadOnlySpan(in text.GetPinnableReference(), length);
     }
 
-    // Decodes into a buffer kept for the whole read, grown when a key is longer than any before.
-    private static int Decode(ReadOnlySpan<byte> utf8, ref char[] buffer)
+    // Decodes SQLite's UTF-8 into a buffer kept for the whole read, each buffer grown when a key is longer than any before.
+    private static int Decode(IntPtr utf8, int length, ref byte[] bytes, ref char[] chars)
     {
-        var needed = Encoding.UTF8.GetMaxCharCount(utf8.Length);
-        if (buffer.Length < needed)
+        if (bytes.Length < length)
         {
-            buffer = new char[needed];
+            bytes = new byte[length];
         }
 
-        return Encoding.UTF8.GetChars(utf8, buffer);
+        Marshal.Copy(utf8, bytes, 0, length);
+        var needed = Encoding.UTF8.GetMaxCharCount(length);
+        if (chars.Length < needed)
+        {
+            chars = new char[needed];
+        }
+
+        return Encoding.UTF8.GetChars(bytes, 0, length, chars, 0);
     }
 
     // A damaged file can open and read in part; its own check of every page says whether it can be trusted.

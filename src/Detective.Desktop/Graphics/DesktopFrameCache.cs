@@ -9,8 +9,8 @@ namespace Detective.Desktop.Graphics;
 
 /// <summary>
 /// The desktop's widgets drawn into a texture of the window's size and drawn anew only when they may look
-/// different: a widget changed, the mouse or the keyboard did something, a text box's cursor is due to blink,
-/// or the window changed. Every other frame draws the texture, which costs a software renderer a fraction
+/// different: a widget changed (paced by <see cref="ChangePacer"/>), the mouse or the keyboard did something, a
+/// text box's cursor is due to blink, or the window changed. Every other frame draws the texture, which costs a software renderer a fraction
 /// of drawing hundreds of widgets. The texture is stored in the window's byte order (<see cref="BgraStorage"/>).
 /// </summary>
 public sealed class DesktopFrameCache : IDisposable
@@ -23,6 +23,7 @@ public sealed class DesktopFrameCache : IDisposable
     private readonly SpriteBatch _batch;
     private readonly IDebugLog _log;
     private readonly bool[] _keys = new bool[KeyCount];
+    private readonly ChangePacer _pacer = new(ChangePacer.DisplayRefresh);
     private RenderTarget2D? _target;
     private MouseInfo _mouse;
     private bool _stale = true;
@@ -56,8 +57,10 @@ public sealed class DesktopFrameCache : IDisposable
         }
 
         var input = InputActive();
-        var blink = _desktop.FocusedKeyboardWidget is TextBox box && (DateTime.UtcNow - _drawnAt).TotalMilliseconds >= box.BlinkIntervalInMs;
-        if (!_stale && !widgetsChanged && !input && !blink && _target is not null)
+        var now = DateTime.UtcNow;
+        var blink = _desktop.FocusedKeyboardWidget is TextBox box && (now - _drawnAt).TotalMilliseconds >= box.BlinkIntervalInMs;
+        var changeDue = _pacer.IsDue(widgetsChanged, now - _drawnAt);
+        if (!_stale && !changeDue && !input && !blink && _target is not null)
         {
             return;
         }
@@ -89,7 +92,8 @@ public sealed class DesktopFrameCache : IDisposable
         }
 
         _stale = false;
-        _drawnAt = DateTime.UtcNow;
+        _pacer.Drawn();
+        _drawnAt = now;
     }
 
     /// <summary>Draws the widgets as last drawn: over the whole frame with their backdrop, or over what it holds so far.</summary>

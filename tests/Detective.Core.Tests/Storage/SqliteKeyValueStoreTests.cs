@@ -299,6 +299,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [InlineData("int", "5000000000")]
     [InlineData("float", "X'00'")]
     [InlineData("boolean", "1")]
+    [InlineData("string-of-a-newer-version", "'text'")]
     [InlineData("string", "42")]
     [InlineData("float", "'1.5'")]
     [InlineData("string", "NULL")]
