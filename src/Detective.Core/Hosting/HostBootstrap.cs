@@ -1,4 +1,5 @@
 using System.Globalization;
+using Detective.Ai;
 using Detective.Diagnostics;
 using Detective.Platform;
 using Detective.Storage;
@@ -20,13 +21,15 @@ public static class HostBootstrap
     /// <summary>
     /// Creates the data folder, opens the log and the save store, and reads the settings.
     /// The host may pass its own audio, clipboard and device services; the rest take their defaults.
+    /// In offline play the sentence model is the built-in one unless <paramref name="sentenceEncoder"/> is given; otherwise there is none.
     /// </summary>
     public static PlatformServices Create(
         HostOptions options,
         TextWriter? errorWriter,
         IAudioOutput? audio = null,
         IClipboard? clipboard = null,
-        IDeviceInfo? device = null)
+        IDeviceInfo? device = null,
+        Func<ISentenceEncoder>? sentenceEncoder = null)
     {
         var contentFolder = options.ResolveContentFolder();
         if (!Directory.Exists(contentFolder))
@@ -67,6 +70,7 @@ public static class HostBootstrap
             Audio = audio ?? new MemoryAudioOutput(),
             Clipboard = clipboard ?? new MemoryClipboard(),
             Device = device ?? new SystemDeviceInfo(),
+            SentenceEncoder = settings.Offline ? sentenceEncoder ?? (() => new MiniLmSentenceEncoder()) : null,
         };
     }
 

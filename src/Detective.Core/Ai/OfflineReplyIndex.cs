@@ -1,0 +1,100 @@
+using Detective.Story;
+
+namespace Detective.Ai;
+
+/// <summary>
+/// What the offline answerer needs of one prompt's replies, worked out once: the stems of each reply's examples
+/// and answer, how rare each stem is among the replies, and every example text with the reply it belongs to.
+/// </summary>
+internal sealed class OfflineReplyIndex
+{
+    public OfflineReplyIndex(IReadOnlyList<OfflineReply> replies)
+    {
+        Replies = replies;
+        ExampleStems = new HashSet<string>[replies.Count];
+        AnswerStems = new HashSet<string>[replies.Count];
+        var examples = new List<string>();
+        var owners = new List<int>();
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var r = 0; r < replies.Count; r++)
+        {
+            ExampleStems[r] = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var example in replies[r].Examples)
+            {
+                if (example.Trim().Length == 0)
+                {
+                    continue;
+                }
+
+                examples.Add(example);
+                owners.Add(r);
+                ExampleStems[r].UnionWith(ContentWords.Stems(example));
+            }
+
+            AnswerStems[r] = [.. ContentWords.Stems(replies[r].Answer)];
+            foreach (var stem in ExampleStems[r].Union(AnswerStems[r]))
+            {
+                counts[stem] = counts.GetValueOrDefault(stem) + 1;
+            }
+        }
+
+        Examples = [.. examples];
+        ExampleOwners = [.. owners];
+        HasExamples = Examples.Length > 0;
+
+        // A stem that few replies share tells them apart; one that no reply has weighs most, so an off-topic word pulls every score down.
+        UnknownWeight = MathF.Log(1 + (2f * Math.Max(1, replies.Count)));
+        Weights = counts.ToDictionary(c => c.Key, c => MathF.Log(1 + ((float)replies.Count / c.Value)), StringComparer.Ordinal);
+    }
+
+    public IReadOnlyList<OfflineReply> Replies { get; }
+
+    public HashSet<string>[] ExampleStems { get; }
+
+    public HashSet<string>[] AnswerStems { get; }
+
+    /// <summary>Every non-blank example of every reply, in order.</summary>
+    public string[] Examples { get; }
+
+    /// <summary>The reply index of each of <see cref="Examples"/>.</summary>
+    public int[] ExampleOwners { get; }
+
+    public bool HasExamples { get; }
+
+    public float UnknownWeight { get; }
+
+    public Dictionary<string, float> Weights { get; }
+
+    /// <summary>The part of the message's content words, by weight, found in each reply (answer words count half).</summary>
+    public float[] WordScores(string[] stems)
+    {
+        var scores = new float[Replies.Count];
+        var total = 0f;
+        foreach (var stem in stems)
+        {
+            var weight = Weights.GetValueOrDefault(stem, UnknownWeight);
+            total += weight;
+            for (var r = 0; r < scores.Length; r++)
+            {
+                if (ExampleStems[r].Contains(stem))
+                {
+                    scores[r] += weight;
+                }
+                else if (AnswerStems[r].Contains(stem))
+                {
+                    scores[r] += weight / 2;
+                }
+            }
+        }
+
+        if (total > 0)
+        {
+            for (var r = 0; r < scores.Length; r++)
+            {
+                scores[r] /= total;
+            }
+        }
+
+        return scores;
+    }
+}
