@@ -48,6 +48,12 @@ public static class ContentWords
         return [.. stems];
     }
 
+    /// <summary>Whether two stems stand for one word: equal, or one begins the other and is long enough to mean it ("relation", "relationship").</summary>
+    public static bool Meet(string a, string b) =>
+        a.Length <= b.Length
+            ? b.StartsWith(a, StringComparison.Ordinal) && (a.Length == b.Length || a.Length >= 5)
+            : a.StartsWith(b, StringComparison.Ordinal) && b.Length >= 5;
+
     /// <summary>A rough English stem: common endings cut, never below three letters.</summary>
     public static string Stem(string word)
     {
@@ -58,8 +64,8 @@ public static class ContentWords
             {
                 var stem = word[..^ending.Length];
 
-                // "stopped" and "stopping" meet "stop".
-                if (stem.Length >= 4 && stem[^1] == stem[^2] && ending is "ing" or "ed" or "er" or "est")
+                // "stopped" and "stopping" meet "stop"; "called" keeps the "ll" of "call".
+                if (stem.Length >= 4 && stem[^1] == stem[^2] && stem[^1] is not ('l' or 's' or 'z' or 'f') && ending is "ing" or "ed" or "er" or "ers" or "est")
                 {
                     stem = stem[..^1];
                 }

@@ -18,13 +18,17 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
     /// <summary>The answer when the prompt has no matching reply and no fallback.</summary>
     public const string NeutralAnswer = "I have nothing to say about that.";
 
-    public const float MeaningThreshold = 0.5f;
+    public const float MeaningThreshold = 0.3f;
     public const float WordThreshold = 0.45f;
 
-    // How much the shared words and a holding pattern add to the model's closeness, and to the words alone.
-    private const float WordWeight = 0.35f;
+    // What the answer's closeness, the shared words and a holding pattern add to the nearest example's closeness,
+    // how much an example's crowding takes away, and what a pattern adds to the words alone.
+    private const float AnswerWeight = 0.5f;
+    private const float WordWeight = 0.5f;
     private const float PatternBonus = 0.15f;
+    private const float CrowdingWeight = 0.5f;
     private const float WordsOnlyPatternBonus = 0.5f;
+    private const int CrowdingNeighbours = 3;
 
     // An authored pattern with catastrophic backtracking must not freeze the game.
     private static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(250);
@@ -107,16 +111,45 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
     private float[] Closeness(OfflineReplyIndex index, string message)
     {
         var examples = model!.Vectors(index.Examples);
+        var answers = model.Vectors(index.Answers);
+        var crowding = index.Crowding ??= Crowding(index, examples);
         var asked = model.Encode(message);
         var closeness = new float[index.Replies.Count];
+        Array.Fill(closeness, float.MinValue);
         for (var e = 0; e < examples.Length; e++)
         {
-            var dot = Dot(asked, examples[e]);
             var r = index.ExampleOwners[e];
-            closeness[r] = Math.Max(closeness[r], dot);
+            closeness[r] = Math.Max(closeness[r], Dot(asked, examples[e]) - (CrowdingWeight * crowding[e]));
+        }
+
+        for (var r = 0; r < closeness.Length; r++)
+        {
+            closeness[r] = closeness[r] == float.MinValue ? 0 : closeness[r] + (AnswerWeight * Dot(asked, answers[r]));
         }
 
         return closeness;
+    }
+
+    private static float[] Crowding(OfflineReplyIndex index, float[][] examples)
+    {
+        var crowding = new float[examples.Length];
+        var nearest = new List<float>();
+        for (var e = 0; e < examples.Length; e++)
+        {
+            nearest.Clear();
+            for (var o = 0; o < examples.Length; o++)
+            {
+                if (index.ExampleOwners[o] != index.ExampleOwners[e])
+                {
+                    nearest.Add(Dot(examples[e], examples[o]));
+                }
+            }
+
+            nearest.Sort((a, b) => b.CompareTo(a));
+            crowding[e] = nearest.Count == 0 ? 0 : nearest.Take(CrowdingNeighbours).Average();
+        }
+
+        return crowding;
     }
 
     private static float Dot(float[] a, float[] b)

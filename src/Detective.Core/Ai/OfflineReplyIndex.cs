@@ -39,6 +39,7 @@ internal sealed class OfflineReplyIndex
         }
 
         Examples = [.. examples];
+        Answers = [.. replies.Select(r => r.Answer)];
         ExampleOwners = [.. owners];
         HasExamples = Examples.Length > 0;
 
@@ -55,6 +56,15 @@ internal sealed class OfflineReplyIndex
 
     /// <summary>Every non-blank example of every reply, in order.</summary>
     public string[] Examples { get; }
+
+    /// <summary>Each reply's answer, whose meaning counts beside its examples'.</summary>
+    public string[] Answers { get; }
+
+    /// <summary>
+    /// How close each example lies to the other replies' examples (the mean of its three nearest), once the vectors are
+    /// known: an example that resembles everything would otherwise draw every question to its reply.
+    /// </summary>
+    public float[]? Crowding { get; set; }
 
     /// <summary>The reply index of each of <see cref="Examples"/>.</summary>
     public int[] ExampleOwners { get; }
@@ -76,11 +86,11 @@ internal sealed class OfflineReplyIndex
             total += weight;
             for (var r = 0; r < scores.Length; r++)
             {
-                if (ExampleStems[r].Contains(stem))
+                if (Has(ExampleStems[r], stem))
                 {
                     scores[r] += weight;
                 }
-                else if (AnswerStems[r].Contains(stem))
+                else if (Has(AnswerStems[r], stem))
                 {
                     scores[r] += weight / 2;
                 }
@@ -96,5 +106,23 @@ internal sealed class OfflineReplyIndex
         }
 
         return scores;
+    }
+
+    private static bool Has(HashSet<string> stems, string stem)
+    {
+        if (stems.Contains(stem))
+        {
+            return true;
+        }
+
+        foreach (var other in stems)
+        {
+            if (ContentWords.Meet(stem, other))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
