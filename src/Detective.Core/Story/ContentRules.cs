@@ -53,6 +53,9 @@ public static class ContentRules
     /// <summary>The narration list ends with a shown step, so the sequence holding it never reaches a Break.</summary>
     public const string UnclosedSequence = "unclosed-sequence";
 
+    /// <summary>An offline reply has neither a pattern nor examples, an example is empty, or one example is on two replies of a prompt.</summary>
+    public const string OfflineReply = "offline-reply";
+
     /// <summary>StartWithFirstStory is set on a story without narration steps.</summary>
     public const string EmptyNarration = "empty-narration";
 }
