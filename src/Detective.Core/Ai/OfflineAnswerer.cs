@@ -56,6 +56,16 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
             return ByPatterns(prompt.OfflineReplies, message, fallback);
         }
 
+        // A reply with a pattern and no examples is the author's certain word (a scripted line of another entity, say):
+        // the first that holds is given, as before examples existed.
+        for (var r = 0; r < prompt.OfflineReplies.Count; r++)
+        {
+            if (index.ExampleCounts[r] == 0 && Holds(prompt.OfflineReplies[r].Match, message))
+            {
+                return new OfflineChoice(prompt.OfflineReplies[r].Answer, r, true, 1, -1, 0, 1, OfflineChoiceWay.Patterns);
+            }
+        }
+
         var ready = model is { IsReady: true };
         var words = index.WordScores(ContentWords.Stems(message));
         var scores = new float[words.Length];
@@ -75,12 +85,11 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
             }
         }
 
-        // A reply with a pattern and no examples is the author's certain word: it holds or it does not.
         for (var r = 0; r < scores.Length; r++)
         {
-            if (!prompt.OfflineReplies[r].Examples.Any(e => e.Trim().Length > 0))
+            if (index.ExampleCounts[r] == 0)
             {
-                scores[r] = Holds(prompt.OfflineReplies[r].Match, message) ? 1 : 0;
+                scores[r] = 0;
             }
         }
 
@@ -112,7 +121,7 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
     {
         var examples = model!.Vectors(index.Examples);
         var answers = model.Vectors(index.Answers);
-        var crowding = index.Crowding ??= Crowding(index, examples);
+        var crowding = index.Crowding ??= Crowding(index, examples, index.Fallback.Length > 0 ? model.Vectors([index.Fallback])[0] : null);
         var asked = model.Encode(message);
         var closeness = new float[index.Replies.Count];
         Array.Fill(closeness, float.MinValue);
@@ -130,13 +139,19 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
         return closeness;
     }
 
-    private static float[] Crowding(OfflineReplyIndex index, float[][] examples)
+    // The fallback counts among the other replies: an example that reads like it would take the fallback's questions.
+    private static float[] Crowding(OfflineReplyIndex index, float[][] examples, float[]? fallback)
     {
         var crowding = new float[examples.Length];
         var nearest = new List<float>();
         for (var e = 0; e < examples.Length; e++)
         {
             nearest.Clear();
+            if (fallback is not null)
+            {
+                nearest.Add(Dot(examples[e], fallback));
+            }
+
             for (var o = 0; o < examples.Length; o++)
             {
                 if (index.ExampleOwners[o] != index.ExampleOwners[e])
@@ -204,7 +219,7 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
     }
 
     private OfflineReplyIndex Index(OpenAIPrompt prompt) =>
-        _indexes.GetValue(prompt.OfflineReplies, replies => new OfflineReplyIndex(replies));
+        _indexes.GetValue(prompt.OfflineReplies, replies => new OfflineReplyIndex(replies, prompt.OfflineFallback));
 
     private bool Holds(string pattern, string message)
     {

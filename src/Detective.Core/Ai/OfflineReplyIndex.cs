@@ -8,9 +8,10 @@ namespace Detective.Ai;
 /// </summary>
 internal sealed class OfflineReplyIndex
 {
-    public OfflineReplyIndex(IReadOnlyList<OfflineReply> replies)
+    public OfflineReplyIndex(IReadOnlyList<OfflineReply> replies, string fallback)
     {
         Replies = replies;
+        Fallback = fallback;
         ExampleStems = new HashSet<string>[replies.Count];
         AnswerStems = new HashSet<string>[replies.Count];
         var examples = new List<string>();
@@ -39,6 +40,7 @@ internal sealed class OfflineReplyIndex
         }
 
         Examples = [.. examples];
+        ExampleCounts = [.. Enumerable.Range(0, replies.Count).Select(r => owners.Count(o => o == r))];
         Answers = [.. replies.Select(r => r.Answer)];
         ExampleOwners = [.. owners];
         HasExamples = Examples.Length > 0;
@@ -50,12 +52,18 @@ internal sealed class OfflineReplyIndex
 
     public IReadOnlyList<OfflineReply> Replies { get; }
 
+    /// <summary>The prompt's fallback, which competes with the replies for the questions it already answers.</summary>
+    public string Fallback { get; }
+
     public HashSet<string>[] ExampleStems { get; }
 
     public HashSet<string>[] AnswerStems { get; }
 
     /// <summary>Every non-blank example of every reply, in order.</summary>
     public string[] Examples { get; }
+
+    /// <summary>How many non-blank examples each reply has.</summary>
+    public int[] ExampleCounts { get; }
 
     /// <summary>Each reply's answer, whose meaning counts beside its examples'.</summary>
     public string[] Answers { get; }
