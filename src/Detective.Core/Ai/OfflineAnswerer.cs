@@ -19,7 +19,7 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
     public const string NeutralAnswer = "I have nothing to say about that.";
 
     public const float MeaningThreshold = 0.3f;
-    public const float WordThreshold = 0.45f;
+    public const float WordThreshold = 0.4f;
 
     // What the answer's closeness, the shared words and a holding pattern add to the nearest example's closeness,
     // how much an example's crowding takes away, and what a pattern adds to the words alone.

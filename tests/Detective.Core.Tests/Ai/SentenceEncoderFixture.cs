@@ -13,7 +13,10 @@ public sealed class SentenceEncoderFixture
 
     public ISentenceEncoder Encoder => Shared.Value;
 
-    public Func<ISentenceEncoder> Factory => () => new Borrowed(Shared.Value);
+    /// <summary>For rigs made outside a collection fixture; the same shared encoder.</summary>
+    public static Func<ISentenceEncoder> SharedFactory { get; } = () => new Borrowed(Shared.Value);
+
+    public Func<ISentenceEncoder> Factory => SharedFactory;
 
     /// <summary>A sentence model over the shared encoder, already loaded with <paramref name="examples"/>.</summary>
     public SentenceModel LoadedModel(IEnumerable<string> examples, ExampleEmbeddingCache? cache = null)
