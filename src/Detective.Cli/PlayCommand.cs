@@ -1,3 +1,4 @@
+using Detective.Ai;
 using Detective.Flow;
 using Detective.Hosting;
 using Detective.Scripting;
@@ -7,7 +8,8 @@ namespace Detective.Cli;
 /// <summary><c>detective play</c>: runs a script (or standard input) through the game's screens and writes the transcript.</summary>
 public static class PlayCommand
 {
-    public static int Run(string[] args, TextReader input, TextWriter output, TextWriter errors)
+    /// <param name="sentenceEncoder">The offline sentence model; none: the built-in one.</param>
+    public static int Run(string[] args, TextReader input, TextWriter output, TextWriter errors, Func<ISentenceEncoder>? sentenceEncoder = null)
     {
         var options = HostOptions.Parse(args, out var rest);
         string? script = null;
@@ -32,7 +34,7 @@ public static class PlayCommand
         }
 
         var lines = script is null ? ReadLines(input) : File.ReadLines(script);
-        var services = HostBootstrap.Create(options, errors);
+        var services = HostBootstrap.Create(options, errors, sentenceEncoder: sentenceEncoder);
         using var store = services.Store;
         using var transcript = transcriptFile is null ? null : new StreamWriter(transcriptFile);
         using var app = new GameApplication(services) { Trace = trace };

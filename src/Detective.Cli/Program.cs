@@ -13,6 +13,7 @@ public static class Program
         usage: detective play [--content DIR] [--data DIR] [--offline] [--endpoint URL] [--model NAME]
                               [--timeout SECONDS] [--script FILE] [--transcript FILE] [--trace]
                detective validate [--content DIR]
+               detective ask [--content DIR] [--data DIR] --story NAME --entity NAME [--prompt NAME] "question"
 
         Beside the commands of a script (see the README), play takes "save": it saves the game at once,
         as quitting does, and writes "[saved] N" once the save is on disk (for crash tests of the store).
@@ -32,6 +33,7 @@ public static class Program
             {
                 "play" => PlayCommand.Run(args[1..], Console.In, Console.Out, Console.Error),
                 "validate" => ValidateCommand.Run(args[1..], Console.Out, Console.Error),
+                "ask" => AskCommand.Run(args[1..], Console.Out, Console.Error),
                 _ => Fail($"unknown command \"{args[0]}\""),
             };
         }

@@ -7,6 +7,10 @@ namespace Detective.Ai;
 public static class CompletionTransports
 {
     /// <summary>The offline responder when offline play is on, otherwise the network.</summary>
-    public static ICompletionTransport Create(GameSettings settings, IDebugLog log) =>
-        settings.Offline ? new OfflineCompletionTransport(log) : new HttpCompletionTransport(settings);
+    /// <param name="model">The offline answerer's sentence model, if offline play has one.</param>
+    /// <param name="trace">Whether the offline responder writes each choice to the log.</param>
+    public static ICompletionTransport Create(GameSettings settings, IDebugLog log, SentenceModel? model = null, bool trace = false) =>
+        settings.Offline
+            ? new OfflineCompletionTransport(log, new OfflineAnswerer(log, model)) { Trace = trace }
+            : new HttpCompletionTransport(settings);
 }

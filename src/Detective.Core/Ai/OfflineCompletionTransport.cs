@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Detective.Diagnostics;
 using Detective.Story;
 
@@ -9,22 +8,33 @@ namespace Detective.Ai;
 /// Answers in-process from the current prompt's authored offline replies, with a reply body of the
 /// service's own shape so the client reads it as it reads the network's. Nothing leaves the machine.
 /// </summary>
-public sealed class OfflineCompletionTransport(IDebugLog log) : ICompletionTransport
+public sealed class OfflineCompletionTransport(IDebugLog log, OfflineAnswerer? answerer = null) : ICompletionTransport
 {
+    /// <summary>Starts every trace line, so the offline choices can be picked out of the log.</summary>
+    public const string TracePrefix = "[offline] ";
+
     /// <summary>The answer when the prompt has no matching reply and no fallback.</summary>
-    public const string NeutralAnswer = "I have nothing to say about that.";
+    public const string NeutralAnswer = OfflineAnswerer.NeutralAnswer;
 
-    // An authored pattern with catastrophic backtracking must not freeze the game.
-    private static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(250);
-
-    private readonly Lock _gate = new();
-    private readonly Dictionary<string, Regex?> _patterns = new(StringComparer.Ordinal);
+    private readonly OfflineAnswerer _answerer = answerer ?? new OfflineAnswerer(log);
     private long _replies;
+
+    /// <summary>Writes each choice (reply, score, runner-up, threshold) to the debug log.</summary>
+    public bool Trace { get; init; }
+
+    public OfflineAnswerer Answerer => _answerer;
+
+    /// <summary>Whether a choice that runs the sentence model is made on a worker; a script turns it off so game time between message and answer is the same in every run.</summary>
+    public bool AnswerOnWorker { get; set; } = true;
 
     public Task<string> PostAsync(CompletionRequest request, CancellationToken cancellationToken = default)
     {
         cancellationToken.ThrowIfCancellationRequested();
-        return Task.FromResult(Post(request));
+
+        // The model's few milliseconds are spent on a worker, so the frame goes on meanwhile.
+        return AnswerOnWorker && _answerer.UsesModel(request.CurrentPrompt)
+            ? Task.Run(() => Post(request), cancellationToken)
+            : Task.FromResult(Post(request));
     }
 
     public string Post(CompletionRequest request)
@@ -33,63 +43,15 @@ public sealed class OfflineCompletionTransport(IDebugLog log) : ICompletionTrans
         return CompletionBodies.Reply(id, request.IsChat, Answer(request.CurrentPrompt, request.Message));
     }
 
-    /// <summary>The first reply whose pattern occurs in <paramref name="message"/>, else the prompt's fallback, else <see cref="NeutralAnswer"/>.</summary>
+    /// <summary>The reply that means what <paramref name="message"/> asks, else the prompt's fallback, else <see cref="NeutralAnswer"/>.</summary>
     public string Answer(OpenAIPrompt? prompt, string message)
     {
-        if (prompt is null)
+        var choice = _answerer.Choose(prompt, message);
+        if (Trace)
         {
-            return NeutralAnswer;
+            log.Log($"{TracePrefix}prompt \"{prompt?.Name}\", \"{message}\": {OfflineAnswerer.Describe(prompt, choice)}");
         }
 
-        foreach (var reply in prompt.OfflineReplies)
-        {
-            if (IsMatch(reply.Match, message))
-            {
-                return reply.Answer;
-            }
-        }
-
-        return prompt.OfflineFallback.Length > 0 ? prompt.OfflineFallback : NeutralAnswer;
-    }
-
-    private bool IsMatch(string pattern, string message)
-    {
-        if (Get(pattern) is not { } regex)
-        {
-            return false;
-        }
-
-        try
-        {
-            return regex.IsMatch(message);
-        }
-        catch (RegexMatchTimeoutException)
-        {
-            log.LogWarning($"Offline reply pattern \"{pattern}\" took too long to match and was skipped.");
-            return false;
-        }
-    }
-
-    private Regex? Get(string pattern)
-    {
-        lock (_gate)
-        {
-            if (_patterns.TryGetValue(pattern, out var regex))
-            {
-                return regex;
-            }
-
-            try
-            {
-                regex = new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, MatchTimeout);
-            }
-            catch (ArgumentException e)
-            {
-                log.LogWarning($"Offline reply pattern \"{pattern}\" is not a valid regular expression and is skipped: {e.Message}");
-            }
-
-            _patterns[pattern] = regex;
-            return regex;
-        }
+        return choice.Answer;
     }
 }

@@ -25,6 +25,8 @@ public sealed class GameApplication : IDisposable
     // Only the transport made here is disposed here; one the host supplied is the host's.
     private ICompletionTransport? _transport;
     private Task<AllStoriesInfo>? _content;
+    private SentenceModel? _model;
+    private int _ticks;
 
     /// <param name="services">The host's services.</param>
     /// <param name="content">The content as <see cref="PrepareContent"/> started reading it from the same folder, or null to read it in <see cref="Start"/>.</param>
@@ -46,6 +48,24 @@ public sealed class GameApplication : IDisposable
 
     /// <summary>Writes the progression trace (steps fired, conditions held back, discoveries) to the debug log; set before <see cref="Start"/>.</summary>
     public bool Trace { get; init; }
+
+    /// <summary>The offline answerer's sentence model, loading after the first frame; none when offline play is off or the host gave no model.</summary>
+    public SentenceModel? OfflineModel => _model;
+
+    /// <summary>The offline responder made here, or none when the network answers or the host gave its own transport.</summary>
+    public OfflineCompletionTransport? OfflineTransport => _transport as OfflineCompletionTransport;
+
+    /// <summary>
+    /// Starts the sentence model's load if the first frame has not, and waits for it up to <paramref name="bound"/>: a
+    /// script then gets the same choices in every run. A window never calls this; its frames go on while the model loads.
+    /// </summary>
+    public void WaitForOfflineModel(TimeSpan bound)
+    {
+        if (_model is not null && Game is { } game)
+        {
+            _model.StartLoading(CatalogExamples.Of(game.AllStoriesInfo)).Wait(bound);
+        }
+    }
 
     /// <summary>Raised when the game asks its host to close the window.</summary>
     public event Action? QuitRequested;
@@ -71,7 +91,12 @@ public sealed class GameApplication : IDisposable
         var catalog = _content is null ? LoadContent(Services.Content, buttons) : null;
 
         NotificationTemplates.Install(Scene.Notifications);
-        var transport = Services.Transport ?? (_transport = CompletionTransports.Create(Services.Settings, log));
+        if (Services.Transport is null && Services.Settings.Offline && Services.SentenceEncoder is { } encoder)
+        {
+            _model = new SentenceModel(encoder, log, Services.DataFolder is { } folder ? new ExampleEmbeddingCache(folder, log) : null);
+        }
+
+        var transport = Services.Transport ?? (_transport = CompletionTransports.Create(Services.Settings, log, _model, Trace));
         var chat = new ChatManager(new CompletionContext(Services.Settings, log, transport), log, buttons)
         {
             Notifications = Scene.Notifications,
@@ -127,7 +152,16 @@ public sealed class GameApplication : IDisposable
         Game.Begin();
     }
 
-    public void Tick(float deltaSeconds) => Scene.Loop.Tick(deltaSeconds);
+    public void Tick(float deltaSeconds)
+    {
+        // The model loads once the first frame is out, so the window's start is not slowed by it.
+        if (_model is not null && ++_ticks == 2 && Game is { } game)
+        {
+            _model.StartLoading(CatalogExamples.Of(game.AllStoriesInfo));
+        }
+
+        Scene.Loop.Tick(deltaSeconds);
+    }
 
     /// <summary>
     /// What Escape does: in the top popup, a panel showing its second page goes back to the first; otherwise the
@@ -185,6 +219,7 @@ public sealed class GameApplication : IDisposable
     public void Dispose()
     {
         (_transport as IDisposable)?.Dispose();
+        _model?.Dispose();
         if (ReferenceEquals(GameManager.Instance, Game))
         {
             GameManager.ReplaceInstance(null);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Detective.Ai;
 using Detective.Diagnostics;
 using Detective.Platform;
 using Detective.Storage;
@@ -21,6 +22,7 @@ public static class HostBootstrap
     /// Creates the data folder, opens the log and the save store, and reads the settings.
     /// The host may pass its own audio, clipboard and device services; the rest take their defaults.
     /// The log file gets every line; <paramref name="errorWriter"/> those at <paramref name="echoLevel"/> or above.
+    /// In offline play the sentence model is the built-in one unless <paramref name="sentenceEncoder"/> is given; otherwise there is none.
     /// </summary>
     public static PlatformServices Create(
         HostOptions options,
@@ -28,7 +30,8 @@ public static class HostBootstrap
         IAudioOutput? audio = null,
         IClipboard? clipboard = null,
         IDeviceInfo? device = null,
-        LogLevel echoLevel = LogLevel.Information)
+        LogLevel echoLevel = LogLevel.Information,
+        Func<ISentenceEncoder>? sentenceEncoder = null)
     {
         var contentFolder = options.ResolveContentFolder();
         if (!Directory.Exists(contentFolder))
@@ -69,6 +72,7 @@ public static class HostBootstrap
             Audio = audio ?? new MemoryAudioOutput(),
             Clipboard = clipboard ?? new MemoryClipboard(),
             Device = device ?? new SystemDeviceInfo(),
+            SentenceEncoder = settings.Offline ? sentenceEncoder ?? (() => new MiniLmSentenceEncoder()) : null,
         };
     }
 

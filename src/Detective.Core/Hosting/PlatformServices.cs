@@ -37,4 +37,7 @@ public sealed class PlatformServices
 
     /// <summary>How completion requests travel; none lets the settings choose the network or the offline responder. The host owns it.</summary>
     public Ai.ICompletionTransport? Transport { get; init; }
+
+    /// <summary>Makes the offline answerer's sentence model (called on a worker); none: offline replies are chosen by their words alone.</summary>
+    public Func<Ai.ISentenceEncoder>? SentenceEncoder { get; init; }
 }

@@ -16,6 +16,9 @@ public static class ChatScriptCommands
     private const int ReplyAttempts = 3;
     private const double ReplyMarginSeconds = 5;
 
+    // Wall time for the offline sentence model to load before a script's first message; it takes about a second.
+    private const double ModelWaitSeconds = 120;
+
     public static void Register(ScriptRunner runner)
     {
         // Other screens bring the same words; what these screens do not handle goes on to theirs.
@@ -103,6 +106,12 @@ public static class ChatScriptCommands
         var chat = runner.WaitFor(
             () => Game.ChatManager.UiChatManager is UIChatManager { IsDestroyed: false } open && open.ChatInputField.ActiveInHierarchy && !open.isSendingMessage ? open : null,
             $"no open chat to type into appeared within {ScriptRunner.ControlWaitSeconds} game seconds");
+        if (runner.App.OfflineTransport is { } offline)
+        {
+            offline.AnswerOnWorker = false;
+            runner.App.WaitForOfflineModel(TimeSpan.FromSeconds(ModelWaitSeconds));
+        }
+
         chat.ChatInputField.SetText(command.Argument);
         chat.ChatInputField.Submit();
         WaitForAnswer(runner, chat);

@@ -56,6 +56,9 @@ public static class ContentRules
     /// <summary>A mission's hint is empty, or its HintAfterMessages is below one.</summary>
     public const string InvalidHint = "invalid-hint";
 
+    /// <summary>An offline reply has neither a pattern nor examples, an example is empty, or one example is on two replies of a prompt.</summary>
+    public const string OfflineReply = "offline-reply";
+
     /// <summary>StartWithFirstStory is set on a story without narration steps.</summary>
     public const string EmptyNarration = "empty-narration";
 }

@@ -1,10 +1,13 @@
 namespace Detective.Story;
 
-/// <summary>An authored answer for offline play: given when the player's message matches <see cref="Match"/>.</summary>
+/// <summary>An authored answer for offline play, given when the player asks what its examples mean or its pattern holds.</summary>
 public sealed class OfflineReply
 {
-    /// <summary>A pattern, matched like progression words: case-insensitive, anywhere in the message.</summary>
+    /// <summary>An optional pattern, tested case-insensitively on whole words: "eel" holds in "the Eel" but not in "feel".</summary>
     public string Match = "";
+
+    /// <summary>Questions a player might ask for this answer, in varied words.</summary>
+    public List<string> Examples = [];
 
     public string Answer = "";
 }

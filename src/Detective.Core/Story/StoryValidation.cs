@@ -240,9 +240,9 @@ internal sealed class StoryValidation
                 CheckSteps($"{at}.{list}", steps, entity);
             }
 
+            CheckOfflineReplies(at, prompt);
             for (var j = 0; j < prompt.OfflineReplies.Count; j++)
             {
-                CheckPattern($"{at}.OfflineReplies[{j}].Match", prompt.OfflineReplies[j].Match, "offline reply pattern");
                 CheckShownItem($"{at}.OfflineReplies[{j}].Match", prompt.OfflineReplies[j].Match);
             }
         }
@@ -296,6 +296,39 @@ internal sealed class StoryValidation
     }
 
     // Compiled as the game compiles authored patterns, so that what passes here matches in play.
+    private void CheckOfflineReplies(string path, OpenAIPrompt prompt)
+    {
+        // Examples are compared as a player's words would be: case and surrounding spaces aside.
+        var owners = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
+        for (var j = 0; j < prompt.OfflineReplies.Count; j++)
+        {
+            var at = $"{path}.OfflineReplies[{j}]";
+            var reply = prompt.OfflineReplies[j];
+            CheckPattern(at + ".Match", reply.Match, "offline reply pattern");
+            if (reply.Match.Length == 0 && reply.Examples.Count == 0)
+            {
+                Report(at, ContentRules.OfflineReply, "offline reply has neither Match nor Examples, so no question can reach it");
+            }
+
+            for (var k = 0; k < reply.Examples.Count; k++)
+            {
+                var example = reply.Examples[k].Trim();
+                if (example.Length == 0)
+                {
+                    Report($"{at}.Examples[{k}]", ContentRules.OfflineReply, "offline reply example is empty");
+                }
+                else if (owners.TryGetValue(example, out var owner) && owner != j)
+                {
+                    Report($"{at}.Examples[{k}]", ContentRules.OfflineReply, $"example \"{example}\" is also on OfflineReplies[{owner}] of prompt \"{prompt.Name}\"; a question can mean only one of them");
+                }
+                else
+                {
+                    owners.TryAdd(example, j);
+                }
+            }
+        }
+    }
+
     private void CheckPattern(string path, string pattern, string what)
     {
         try

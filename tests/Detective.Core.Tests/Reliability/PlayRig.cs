@@ -57,7 +57,7 @@ internal sealed class PlayRig : IDisposable
             ? ["--data", Data, "--content", content, "--offline"]
             : ["--data", Data, "--content", content, "--endpoint", endpoint, "--timeout", timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)];
         var options = HostOptions.Parse(args, out _);
-        var services = HostBootstrap.Create(options, _errors);
+        var services = HostBootstrap.Create(options, _errors, sentenceEncoder: Tests.Ai.SentenceEncoderFixture.SharedFactory);
         Store = (SqliteKeyValueStore)services.Store;
         Log = (DebugLog)services.Log;
         Log.Verbose = true;

@@ -1,10 +1,11 @@
 using Detective.Cli;
+using Detective.Tests.Ai;
 
 namespace Detective.Tests.Scripting;
 
 /// <summary>Every playthrough under content/playthroughs plays its story headless and offline to its end.</summary>
 [Collection("GameManager")]
-public sealed class PlaythroughTests
+public sealed class PlaythroughTests(SentenceEncoderFixture encoder)
 {
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -33,7 +34,8 @@ public sealed class PlaythroughTests
                 ["--offline", "--data", data, "--content", Content, "--script", Path.Combine(Content, "playthroughs", script)],
                 TextReader.Null,
                 transcript,
-                errors);
+                errors,
+                encoder.Factory);
 
             Assert.True(exit == 0, $"{script} exited with {exit}.\n--- errors\n{errors}\n--- transcript\n{transcript}");
         }

@@ -1,0 +1,9 @@
+namespace Detective.Ai;
+
+/// <summary>How the offline answerer chose: what it answers, the best and second-best replies with their scores, and the bar they had to reach.</summary>
+/// <param name="Answer">The text given: the chosen reply's answer, or the fallback.</param>
+/// <param name="Reply">Index of the best-scoring reply in the prompt's list, or -1 when there is none.</param>
+/// <param name="Chosen">Whether the best reply reached the threshold; otherwise the fallback was given.</param>
+/// <param name="RunnerUp">Index of the second-best reply, or -1.</param>
+/// <param name="Way">What the scores measured: meaning and words, words alone (model not ready), or patterns alone (no examples).</param>
+public sealed record OfflineChoice(string Answer, int Reply, bool Chosen, float Score, int RunnerUp, float RunnerUpScore, float Threshold, OfflineChoiceWay Way);

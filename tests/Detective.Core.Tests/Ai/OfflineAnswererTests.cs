@@ -1,0 +1,96 @@
+using Detective.Ai;
+using Detective.Diagnostics;
+using Detective.Story;
+
+namespace Detective.Tests.Ai;
+
+/// <summary>The offline answerer's choice: by patterns, by words while the model is away, and by meaning.</summary>
+[Collection("SentenceModel")]
+public sealed class OfflineAnswererTests(SentenceEncoderFixture encoder)
+{
+    [Fact]
+    public void Without_examples_the_first_reply_whose_pattern_holds_on_whole_words_answers_as_authored()
+    {
+        var prompt = new OpenAIPrompt
+        {
+            OfflineReplies =
+            [
+                new OfflineReply { Match = "eel|tavern", Answer = "The Eel? I was never there." },
+                new OfflineReply { Match = "launch|tavern", Answer = "The launch is at noon." },
+            ],
+            OfflineFallback = "Ask me about the launch.",
+        };
+        var answerer = new OfflineAnswerer(new MemoryDebugLog());
+
+        Assert.Equal("The launch is at noon.", answerer.Choose(prompt, "How do you feel about the launch?").Answer);
+        Assert.Equal("The Eel? I was never there.", answerer.Choose(prompt, "Which tavern, the launch party?").Answer);
+        var none = answerer.Choose(prompt, "How do you feel?");
+        Assert.Equal(("Ask me about the launch.", false, OfflineChoiceWay.Patterns), (none.Answer, none.Chosen, none.Way));
+    }
+
+    [Fact]
+    public async Task Until_the_model_is_ready_shared_words_choose_and_strangers_get_the_fallback()
+    {
+        var prompt = ParaphraseSet.Prompt();
+        var log = new MemoryDebugLog();
+
+        // A model that cannot load leaves the words to decide for good, with the detail in the log only.
+        using var broken = new SentenceModel(() => throw new InvalidOperationException("no model here"), log);
+        await broken.StartLoading(["Who found the body?"]);
+        var answerer = new OfflineAnswerer(log, broken);
+
+        var alibi = answerer.Choose(prompt, "Where exactly were you last night?");
+        Assert.Equal((ParaphraseSet.Topics[2].Answer, OfflineChoiceWay.Words), (alibi.Answer, alibi.Way));
+        Assert.Equal(ParaphraseSet.Topics[6].Answer, answerer.Choose(prompt, "Who keeps the keys?").Answer);
+        Assert.Equal(ParaphraseSet.Fallback, answerer.Choose(prompt, "Do you play chess?").Answer);
+        Assert.False(broken.IsReady);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no model here", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_same_question_against_the_same_content_always_gets_the_same_choice()
+    {
+        var questions = ParaphraseSet.Topics.SelectMany(t => t.Paraphrases).Concat(ParaphraseSet.OffTopic).ToList();
+        using var first = encoder.LoadedModel([]);
+        using var second = encoder.LoadedModel(ParaphraseSet.Prompt().OfflineReplies.SelectMany(r => r.Examples));
+        var once = new OfflineAnswerer(new MemoryDebugLog(), first);
+        var again = new OfflineAnswerer(new MemoryDebugLog(), second);
+
+        var choices = questions.Select(q => once.Choose(ParaphraseSet.Prompt(), q)).ToList();
+
+        Assert.Equal(choices, questions.Select(q => once.Choose(ParaphraseSet.Prompt(), q)));
+        Assert.Equal(choices, questions.Select(q => again.Choose(ParaphraseSet.Prompt(), q)));
+    }
+
+    [Fact]
+    public void A_pattern_on_a_reply_without_examples_wins_over_meaning_when_it_holds()
+    {
+        // Another entity's scripted line is matched exactly, whatever it seems to mean.
+        var prompt = new OpenAIPrompt
+        {
+            OfflineReplies =
+            [
+                new OfflineReply { Match = "^Oi, Martha!", Answer = "Hark, Bess!" },
+                new OfflineReply { Examples = ["Who was here last night?", "Who came in late?"], Answer = "The doctor, till one." },
+            ],
+        };
+        using var model = encoder.LoadedModel([]);
+        var answerer = new OfflineAnswerer(new MemoryDebugLog(), model);
+
+        Assert.Equal("Hark, Bess!", answerer.Choose(prompt, "Oi, Martha! Who came in late last night?").Answer);
+        Assert.Equal("The doctor, till one.", answerer.Choose(prompt, "Who came in late last night?").Answer);
+    }
+
+    [Fact]
+    public void The_trace_names_the_chosen_reply_its_score_the_runner_up_and_the_threshold()
+    {
+        var log = new MemoryDebugLog();
+        using var model = encoder.LoadedModel([]);
+        var transport = new OfflineCompletionTransport(log, new OfflineAnswerer(log, model)) { Trace = true };
+
+        Assert.Equal(ParaphraseSet.Topics[1].Answer, transport.Answer(ParaphraseSet.Prompt(), "What was the murder weapon?"));
+
+        var line = Assert.Single(log.Entries, e => e.Message.StartsWith(OfflineCompletionTransport.TracePrefix, StringComparison.Ordinal)).Message;
+        Assert.Matches("""prompt "Questioned", "What was the murder weapon\?": chose reply 2 "A brass candlestick.*" score \d\.\d\d, runner-up reply \d "[^"]+" score \d\.\d\d, threshold 0\.30, by meaning""", line);
+    }
+}
