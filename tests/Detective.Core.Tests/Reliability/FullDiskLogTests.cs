@@ -19,7 +19,7 @@ public sealed class FullDiskLogTests
         using var rig = new PlayRig(endpoint: null, data: data);
 
         rig.OpenAgatha();
-        rig.Do("say Good morning, Agatha.", "expect Good to see you in before noon");
+        rig.Do("say Good morning, Agatha.", "expect The kettle has just boiled");
         rig.Quit();
 
         using var saved = new SqliteKeyValueStore(rig.SavePath);
