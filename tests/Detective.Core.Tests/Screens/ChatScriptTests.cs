@@ -26,7 +26,7 @@ public sealed class ChatScriptTests : IDisposable
             select Agatha
             expect \[Agatha\] Hello Detective\.
             say hello
-            expect \[Agatha\] Good to see you
+            expect \[Agatha\] There you are
             back
             select Agatha
             expect \[you\] hello
