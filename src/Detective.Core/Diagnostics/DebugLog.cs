@@ -224,9 +224,11 @@ public sealed class DebugLog : IDebugLog, IDisposable
                 }
             }
 
-            if (level >= _echoLevel)
+            if (_echo is not null && level >= _echoLevel)
             {
-                _echo?.WriteLine(line);
+                // A trace's lines are for the file; the echo is a terminal that a player reads.
+                var firstLineEnd = line.IndexOfAny('\r', '\n');
+                _echo.WriteLine(firstLineEnd < 0 ? line : line[..firstLineEnd]);
             }
         }
 
