@@ -533,24 +533,34 @@ public sealed class PersistenceManager : IPersistenceService
         {
             _changes.Run(_store, body);
             _failureShown = false;
+            Commits++;
         }
         catch (Exception e) when (e is IOException or DbException or UnauthorizedAccessException)
         {
             // The game goes on from memory: what changed stays unwritten in the writer's eyes and goes out with the next save.
+            Failures++;
             Log.LogError($"The game could not be saved: {e.Message}");
             if (!_failureShown)
             {
+                // A popup, not a notification: one waits behind others in the queue, and this must be read now.
                 _failureShown = true;
-                Game.Scene.Notifications.Launch((int)AINotificationType.newCharacter, NotSavedTitle, NotSavedMessage, NotSavedSeconds);
+                Game.OpenGenericPopUpSimple("Not saved", NotSavedTitle, NotSavedBarTitle, NotSavedMessage, null, "Ok", null, 0);
             }
         }
     }
 
     /// <summary>What the player is told, once until a save succeeds again, when the store refuses a save.</summary>
     public const string NotSavedTitle = "Not saved";
-    public const string NotSavedMessage = "The game could not be saved. Play on: it is saved again after the next answer.";
-    private const float NotSavedSeconds = 4f;
+    public const string NotSavedBarTitle = "The game could not be saved";
+    public const string NotSavedMessage =
+        "What you did since the last save is not kept: if the game closes now, it is lost. The game tries again after your next answer; free some disk space, or check that the data folder can be written.";
     private bool _failureShown;
+
+    /// <summary>Saves that reached the store since the start; a caller compares it before and after a save to know whether it did.</summary>
+    public int Commits { get; private set; }
+
+    /// <summary>Saves the store refused since the start.</summary>
+    public int Failures { get; private set; }
 
     private void MarkOpened(string storyName) => Write(w => w.SetInt(SaveKeys.HasStartedStory(storyName), 1));
 

@@ -554,7 +554,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private string ForeignTables()
     {
         using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT group_concat(name, ', ') FROM (SELECT name FROM sqlite_master WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\' ORDER BY name LIMIT 10)";
+        command.CommandText = "SELECT group_concat(type || ' ' || name, ', ') FROM (SELECT type, name FROM sqlite_master WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\' ORDER BY name LIMIT 10)";
         return command.ExecuteScalar() as string ?? "";
     }
 
