@@ -8,8 +8,8 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "detective.lock";
 
-    // The system's "sharing violation", which .NET gives for a file another handle holds locked.
-    private const int SharingViolation = 32;
+    // What .NET gives for a file another handle holds locked: Windows's "sharing violation", else flock's EWOULDBLOCK.
+    private static readonly int Locked = OperatingSystem.IsWindows() ? unchecked((int)0x80070020) : OperatingSystem.IsLinux() ? 11 : 35;
 
     private readonly FileStream _file;
 
@@ -27,7 +27,7 @@ public sealed class DataFolderLock : IDisposable
             // On Unix FileShare.None takes flock(LOCK_EX), on Windows an exclusive share: both end with the process.
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException e) when ((e.HResult & 0xFFFF) == SharingViolation)
+        catch (IOException e) when (e.HResult == Locked)
         {
             throw new DataFolderInUseException(folder, e);
         }
