@@ -46,7 +46,7 @@ public static class Program
                                       or IOException or UnauthorizedAccessException)
         {
             // Not a mistake in the command: the usage would hide the one line that says what went wrong.
-            Console.Error.WriteLine("detective: " + FirstLine(e.Message));
+            Console.Error.WriteLine("detective: " + e.Message);
             return 1;
         }
     }
@@ -57,6 +57,4 @@ public static class Program
         Console.Error.WriteLine(Usage);
         return 1;
     }
-
-    private static string FirstLine(string text) => text.AsSpan().IndexOfAny('\r', '\n') is >= 0 and var end ? text[..end] : text;
 }

@@ -16,7 +16,7 @@ internal sealed class MediaCheck
     private readonly bool _readPictureData;
 
     // Pictures are named by many entities; each file is read once.
-    private readonly Dictionary<string, (string Rule, string Message)?> _checked = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Path, MediaKind Kind), (string Rule, string Message)?> _checked = [];
 
     /// <param name="readPictureData">Also inflates every picture to compare its data with its header; the full check of <c>validate</c>.</param>
     public MediaCheck(ContentFolder content, Action<ContentProblem> report, bool readPictureData = false)
@@ -45,10 +45,10 @@ internal sealed class MediaCheck
             return;
         }
 
-        if (!_checked.TryGetValue(full, out var problem))
+        if (!_checked.TryGetValue((full, kind), out var problem))
         {
             problem = Problem(value, full, kind);
-            _checked[full] = problem;
+            _checked[(full, kind)] = problem;
         }
 
         if (problem is { } found)
@@ -119,6 +119,7 @@ internal sealed class MediaCheck
     private static (string Rule, string Message)? ClipProblem(string value, string folder)
     {
         var clip = Path.Combine(folder, VideoClipInfo.FileName);
+        var name = $"{value.TrimEnd('/', '\\')}/{VideoClipInfo.FileName}";
         if (!File.Exists(clip))
         {
             return null;
@@ -126,7 +127,7 @@ internal sealed class MediaCheck
 
         if (FileKind.IsSpecial(clip))
         {
-            return (ContentRules.BadClip, $"the clip.json of \"{value}\" is not a regular file");
+            return (ContentRules.BadClip, $"\"{name}\" is not a regular file");
         }
 
         try
@@ -134,15 +135,15 @@ internal sealed class MediaCheck
             var info = JsonSerializer.Deserialize<VideoClipInfo>(File.ReadAllText(clip), ClipJson);
             return info is null || VideoClipInfo.IsUsableFps(info.Fps)
                 ? null
-                : (ContentRules.BadClip, $"the clip.json of \"{value}\" gives fps {info.Fps}; it must be above 0 and at most {VideoClipInfo.MaxFps}");
+                : (ContentRules.BadClip, $"\"{name}\" gives fps {info.Fps}; it must be above 0 and at most {VideoClipInfo.MaxFps}");
         }
         catch (JsonException exception)
         {
-            return (ContentRules.BadClip, $"the clip.json of \"{value}\" is not valid: {exception.Message}");
+            return (ContentRules.BadClip, $"\"{name}\" is not valid: {exception.Message}");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            return (ContentRules.BadClip, $"the clip.json of \"{value}\" cannot be read: {exception.Message}");
+            return (ContentRules.BadClip, $"\"{name}\" cannot be read: {exception.Message}");
         }
     }
 
