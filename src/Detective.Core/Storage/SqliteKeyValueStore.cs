@@ -69,9 +69,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             CheckAndLoad(connectionString);
             ThrowIfReadOnly();
 
-            // FULL: a commit reaches the disk before it returns, so a save reported done survives a power cut too.
-            Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL;");
+            // The probe's frame needs no flush to the disk: the write itself meets a full disk. Then FULL: a commit
+            // reaches the disk before it returns, so a save reported done survives a power cut too.
+            Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=OFF;");
             ProbeWrite();
+            Execute("PRAGMA synchronous=FULL;");
 
             _upsert = _connection.CreateCommand();
             _upsert.CommandText =

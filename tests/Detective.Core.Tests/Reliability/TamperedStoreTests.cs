@@ -158,6 +158,27 @@ public sealed partial class TamperedStoreTests : IDisposable
         Assert.Matches(@"\[you\] Hello again\r?\n\[Agatha\] ", transcript);
     }
 
+    [Theory]
+    [InlineData(-2_147_483_648L, "0")]
+    [InlineData(-500L, "0")]
+    [InlineData(2_147_483_647L, "1000000000")]
+    public async Task A_hand_edited_energy_or_currency_is_used_within_0_and_the_maximum_and_the_rest_still_refills(long stored, string shown)
+    {
+        Assert.Equal(0, Play(Baseline, stopOnError: true).Exit);
+        Execute("UPDATE kv SET value = $value WHERE key = 'Energy'", ("$value", stored));
+        Execute("INSERT INTO kv (key, type, value) VALUES ('Coins', 'int', $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value", ("$value", stored));
+
+        var script = "open messages\nselect Agatha\nsay Anyone there?\n" + (shown == "0" ? "press Rest\nsay After a rest\n" : "") + "quit\n";
+        var (exit, output, errors) = await CliProcess.Run(["play", "--offline", "--data", Data, "--content", Path.Combine(AppContext.BaseDirectory, "content")], script);
+
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+        Assert.DoesNotContain("[energy] -", output, StringComparison.Ordinal);
+        Assert.Contains($"[energy] {shown}", output, StringComparison.Ordinal);
+        Assert.Contains(shown == "0" ? "[you] After a rest" : "[you] Anyone there?", output, StringComparison.Ordinal);
+        Assert.InRange((long)Scalar("SELECT value FROM kv WHERE key = 'Coins'")!, 0, PersistenceManager.MaxAmount);
+        Assert.DoesNotContain(" failed: ", File.ReadAllText(Path.Combine(Data, HostBootstrap.LogFileName)), StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, Action<string>> Unopenable => new()
     {
         { "text", path => File.WriteAllText(path, "not a database at all") },
