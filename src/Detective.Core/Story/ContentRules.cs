@@ -73,4 +73,7 @@ public static class ContentRules
 
     /// <summary>A video's clip.json is malformed or gives a frame rate the player cannot use.</summary>
     public const string BadClip = "bad-clip";
+
+    /// <summary>A pattern that needs the backtracking engine and is slow on a probe text: it could hold up every message.</summary>
+    public const string SlowPattern = "slow-pattern";
 }
