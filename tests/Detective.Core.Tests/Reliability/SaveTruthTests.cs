@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Detective.Hosting;
 using Detective.Persistence;
@@ -30,7 +29,7 @@ public sealed class SaveTruthTests : IDisposable
     {
         foreach (var file in Directory.GetFiles(_dir, "*", SearchOption.AllDirectories))
         {
-            Unlock(file);
+            ReadOnlyFile.Unlock(file);
         }
 
         Directory.Delete(_dir, recursive: true);
@@ -99,7 +98,7 @@ public sealed class SaveTruthTests : IDisposable
         Assert.Equal(0, (await Play(data, "press Next\npress Next\nwait 3\nquit\n")).Exit);
         var save = Path.Combine(data, HostBootstrap.SaveFileName);
         var before = File.ReadAllBytes(save);
-        Lock(save);
+        ReadOnlyFile.Lock(save);
 
         var (exit, output, errors) = await Play(data, "open messages\nselect Agatha\nsay Hello\nsave\nquit\n");
 
@@ -108,7 +107,7 @@ public sealed class SaveTruthTests : IDisposable
         Assert.Contains(save, line, StringComparison.Ordinal);
         Assert.Contains("cannot be written", line, StringComparison.Ordinal);
         Assert.DoesNotContain("[saved]", output, StringComparison.Ordinal);
-        Unlock(save);
+        ReadOnlyFile.Unlock(save);
         Assert.Equal(before, File.ReadAllBytes(save));
     }
 
@@ -116,37 +115,6 @@ public sealed class SaveTruthTests : IDisposable
     {
         Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
         return Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("detective: ", StringComparison.Ordinal));
-    }
-
-    // Root writes through file permissions, so for root the file is made immutable instead.
-    private static void Lock(string file)
-    {
-        if (Environment.IsPrivilegedProcess)
-        {
-            Chattr("+i", file);
-        }
-        else
-        {
-            File.SetAttributes(file, FileAttributes.ReadOnly);
-        }
-    }
-
-    private static void Unlock(string file)
-    {
-        if (Environment.IsPrivilegedProcess && OperatingSystem.IsLinux())
-        {
-            Chattr("-i", file);
-        }
-        else
-        {
-            File.SetAttributes(file, FileAttributes.Normal);
-        }
-    }
-
-    private static void Chattr(string change, string file)
-    {
-        using var process = Process.Start(new ProcessStartInfo("chattr") { ArgumentList = { change, file }, UseShellExecute = false })!;
-        process.WaitForExit();
     }
 
     // Energy for every message, with the integrity value to match.
