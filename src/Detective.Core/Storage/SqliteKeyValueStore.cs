@@ -23,6 +23,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     // A row's key, type and value and its entry in the key index: never less than this in the file.
     private const int MinRowBytes = 16;
 
+    // Less free space than this, and the store tries a write at open.
+    private const long ProbeBelowFreeBytes = 64L * 1024 * 1024;
+
     private const string CreateTable = "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)";
 
     private readonly SqliteConnection _connection;
@@ -69,11 +72,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             CheckAndLoad(connectionString);
             ThrowIfReadOnly();
 
-            // The probe's frame needs no flush to the disk: the write itself meets a full disk. Then FULL: a commit
-            // reaches the disk before it returns, so a save reported done survives a power cut too.
-            Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=OFF;");
-            ProbeWrite();
-            Execute("PRAGMA synchronous=FULL;");
+            // FULL: a commit reaches the disk before it returns, so a save reported done survives a power cut too.
+            Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL;");
+            ProbeWriteOnANearlyFullDisk();
 
             _upsert = _connection.CreateCommand();
             _upsert.CommandText =
@@ -584,9 +585,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    // Rewrites a header field with its own value: a full disk or a refusing file system shows itself now, before play.
-    private void ProbeWrite()
+    // Rewrites a header field with its own value, so a full disk shows itself now, before play. Files that refuse
+    // writes are read-only to SQLite, found above; with room to spare the probe is skipped, since its write would
+    // cost every start a checkpoint and two flushes when the store closes.
+    private void ProbeWriteOnANearlyFullDisk()
     {
+        try
+        {
+            if (new DriveInfo(Path.GetDirectoryName(FilePath)!).AvailableFreeSpace > ProbeBelowFreeBytes)
+            {
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // No figure for the disk: probe.
+        }
+
         using var command = _connection.CreateCommand();
         command.CommandText = "PRAGMA user_version";
         var version = (long)command.ExecuteScalar()!;
