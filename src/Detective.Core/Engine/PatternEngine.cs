@@ -38,10 +38,6 @@ public static class PatternEngine
         }
     }
 
-    /// <summary>Whether <paramref name="pattern"/> can only run on the backtracking engine.</summary>
-    /// <exception cref="ArgumentException">The pattern is not a valid .NET regular expression.</exception>
-    public static bool NeedsBacktracking(string pattern) => (Create(pattern).Options & RegexOptions.NonBacktracking) == 0;
-
     /// <summary>
     /// For a pattern that needs backtracking: the longest a match took on texts built from the pattern's own
     /// characters, when that is over <see cref="SlowProbe"/> (a match cut off by the timeout counts as the timeout);
