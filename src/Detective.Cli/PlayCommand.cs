@@ -35,12 +35,13 @@ public static class PlayCommand
 
         var lines = script is null ? ReadLines(input) : File.ReadLines(script);
         var services = HostBootstrap.Create(options, errors, sentenceEncoder: sentenceEncoder);
-        using var store = services.Store;
-        using var transcript = transcriptFile is null ? null : new StreamWriter(transcriptFile);
-        var app = new GameApplication(services) { Trace = trace };
         var previousContext = SynchronizationContext.Current;
+        StreamWriter? transcript = null;
+        GameApplication? app = null;
         try
         {
+            transcript = transcriptFile is null ? null : new StreamWriter(transcriptFile);
+            app = new GameApplication(services) { Trace = trace };
             var runner = new ScriptRunner(app, new HeadlessScriptHost(), transcript ?? output)
             {
                 StopOnError = script is not null,
@@ -56,11 +57,13 @@ public static class PlayCommand
         }
         finally
         {
-            SynchronizationContext.SetSynchronizationContext(previousContext);
-
             // The game first: a sentence model still loading logs its end before the log closes.
-            app.Dispose();
+            app?.Dispose();
+            transcript?.Dispose();
+            services.Store.Dispose();
+            SynchronizationContext.SetSynchronizationContext(previousContext);
             (services.Log as IDisposable)?.Dispose();
+            services.DataLock?.Dispose();
         }
     }
 

@@ -37,9 +37,17 @@ public static class Program
                 _ => Fail($"unknown command \"{args[0]}\""),
             };
         }
-        catch (Exception e) when (e is ArgumentException or SettingsException or DirectoryNotFoundException or ContentPathException or ContentInvalidException or ContentLoadException or SaveStoreException)
+        catch (ArgumentException e)
         {
             return Fail(e.Message);
+        }
+        catch (Exception e) when (e is SettingsException or DirectoryNotFoundException or ContentPathException or ContentInvalidException
+                                      or ContentLoadException or SaveStoreException or DataFolderInUseException or DataFolderUnusableException
+                                      or IOException or UnauthorizedAccessException)
+        {
+            // Not a mistake in the command: the usage would hide the one line that says what went wrong.
+            Console.Error.WriteLine("detective: " + e.Message);
+            return 1;
         }
     }
 

@@ -1,11 +1,12 @@
 using Detective.Flow;
+using Detective.Persistence;
 using Detective.Scripting;
 
 namespace Detective.Cli;
 
 /// <summary>
 /// <c>save</c>: saves the game now, as quitting does, and writes <c>[saved] N</c> (the count of saves of this
-/// run) once the save has committed. For testing that a save cut short by a crash loses nothing.
+/// run) once the save has committed, and nothing when the store refused it. For testing that a save cut short by a crash loses nothing.
 /// </summary>
 public static class SaveScriptCommand
 {
@@ -20,8 +21,15 @@ public static class SaveScriptCommand
                 throw new ScriptException("there is no story in play to save");
             }
 
+            var saved = (game.PersistenceManager as PersistenceManager)?.Commits;
             game.PersistenceManager.Save(false);
-            transcript.WriteLine($"[saved] {++saves}");
+
+            // Only a save that committed is reported; a refused one is told by the game's own popup.
+            if ((game.PersistenceManager as PersistenceManager)?.Commits > saved)
+            {
+                transcript.WriteLine($"[saved] {++saves}");
+            }
+
             transcript.Flush();
         });
     }

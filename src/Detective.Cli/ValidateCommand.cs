@@ -19,7 +19,7 @@ public static class ValidateCommand
         }
 
         var folder = options.ResolveContentFolder();
-        var problems = ContentValidator.Validate(new ContentFolder(folder));
+        var problems = ContentValidator.Validate(new ContentFolder(folder), readPictureData: true);
         if (problems.Count == 0)
         {
             output.WriteLine("ok");

@@ -111,6 +111,7 @@ public static class Program
                 app.Dispose();
                 app.Services.Store.Dispose();
                 (app.Services.Log as IDisposable)?.Dispose();
+                app.Services.DataLock?.Dispose();
             }
             else if (!reported && startup.Exception?.InnerException is { } failure)
             {
@@ -122,5 +123,5 @@ public static class Program
     // Settings that cannot be read, a save file that cannot be opened, a missing folder: told in a line, as the bootstrap's own messages.
     private static bool IsBootstrapFailure(Exception e, Task<GameApplication> startup) =>
         startup.IsFaulted && ReferenceEquals(e, startup.Exception?.InnerException)
-            && e is SettingsException or SaveStoreException or DirectoryNotFoundException or IOException or UnauthorizedAccessException or ArgumentException;
+            && e is SettingsException or SaveStoreException or DataFolderInUseException or DataFolderUnusableException or DirectoryNotFoundException or IOException or UnauthorizedAccessException or ArgumentException;
 }

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Detective.Diagnostics;
+using Detective.Engine;
 using Detective.Story;
 
 namespace Detective.Ai;
@@ -29,9 +30,6 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
     private const float CrowdingWeight = 0.5f;
     private const float WordsOnlyPatternBonus = 0.5f;
     private const int CrowdingNeighbours = 3;
-
-    // An authored pattern with catastrophic backtracking must not freeze the game.
-    private static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(250);
 
     private readonly Lock _gate = new();
     private readonly Dictionary<string, Regex?> _patterns = new(StringComparer.Ordinal);
@@ -250,7 +248,7 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
 
             try
             {
-                regex = new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, MatchTimeout);
+                regex = PatternEngine.Create(pattern);
             }
             catch (ArgumentException e)
             {

@@ -32,7 +32,11 @@ public sealed class DebugLog : IDebugLog, IDisposable
     // A flush takes _fileGate first, then _gate.
     private readonly Lock _gate = new();
     private readonly Lock _fileGate = new();
-    private readonly FileStream _file;
+    private readonly long _maxFileBytes;
+    private FileStream _file;
+
+    // Bytes in the current file; past the cap it becomes the previous file and a new one starts.
+    private long _fileBytes;
     private readonly TextWriter? _echo;
     private readonly LogLevel _echoLevel;
     private readonly Timer _flushTimer;
@@ -58,6 +62,9 @@ public sealed class DebugLog : IDebugLog, IDisposable
     {
     }
 
+    /// <summary>The most a log file holds before it is moved to <c>.1</c> beside it (replacing the one there) and a new one begins.</summary>
+    public const long DefaultMaxFileBytes = 16L * 1024 * 1024;
+
     /// <summary>Logs to <paramref name="filePath"/> and to <paramref name="echo"/>; null echoes nowhere.</summary>
     public DebugLog(string filePath, TextWriter? echo)
         : this(filePath, echo, LogLevel.Information)
@@ -65,8 +72,11 @@ public sealed class DebugLog : IDebugLog, IDisposable
     }
 
     /// <summary>Logs every line to <paramref name="filePath"/>, and those at <paramref name="echoLevel"/> or above to <paramref name="echo"/>.</summary>
-    public DebugLog(string filePath, TextWriter? echo, LogLevel echoLevel)
+    /// <param name="maxFileBytes">The file's cap; the log keeps at most this much in the file and as much in the previous one.</param>
+    public DebugLog(string filePath, TextWriter? echo, LogLevel echoLevel, long maxFileBytes = DefaultMaxFileBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFileBytes);
+        _maxFileBytes = maxFileBytes;
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         FilePath = Path.GetFullPath(filePath);
         var folder = Path.GetDirectoryName(FilePath);
@@ -75,8 +85,8 @@ public sealed class DebugLog : IDebugLog, IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        // Others may read the log while the game runs. Lines are gathered here, so the stream need not buffer.
-        _file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        _file = OpenFile();
+        _fileBytes = _file.Length;
         _echo = echo;
         _echoLevel = echoLevel;
         _flushTimer = new Timer(static state => ((DebugLog)state!).Flush(), this, Timeout.Infinite, Timeout.Infinite);
@@ -85,6 +95,9 @@ public sealed class DebugLog : IDebugLog, IDisposable
 
     /// <summary>The full path of the log file.</summary>
     public string FilePath { get; }
+
+    /// <summary>Where the file goes when it reaches its cap.</summary>
+    public string PreviousFilePath => FilePath + ".1";
 
     /// <summary>Whether callers should log their detailed traces too; the log itself writes every line it is given.</summary>
     public bool Verbose { get; set; }
@@ -224,9 +237,11 @@ public sealed class DebugLog : IDebugLog, IDisposable
                 }
             }
 
-            if (level >= _echoLevel)
+            if (_echo is not null && level >= _echoLevel)
             {
-                _echo?.WriteLine(line);
+                // A trace's lines are for the file; the echo is a terminal that a player reads.
+                var firstLineEnd = line.IndexOfAny('\r', '\n');
+                _echo.WriteLine(firstLineEnd < 0 ? line : line[..firstLineEnd]);
             }
         }
 
@@ -353,7 +368,13 @@ public sealed class DebugLog : IDebugLog, IDisposable
         var count = Utf8.GetBytes(lines, _bytes);
         try
         {
+            if (_fileBytes > 0 && _fileBytes + count > _maxFileBytes)
+            {
+                Rotate();
+            }
+
             _file.Write(_bytes, 0, count);
+            _fileBytes += count;
         }
         catch (IOException e)
         {
@@ -362,6 +383,28 @@ public sealed class DebugLog : IDebugLog, IDisposable
                 FileFailed(e);
             }
         }
+    }
+
+    // Others may read the log while the game runs. Lines are gathered here, so the stream need not buffer.
+    private FileStream OpenFile() => new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+
+    // Under _fileGate. A file that cannot be moved (held by a reader on some systems) is written on, and tried again a cap later.
+    private void Rotate()
+    {
+        _file.Dispose();
+        try
+        {
+            File.Move(FilePath, PreviousFilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _fileBytes = 0;
+            _file = OpenFile();
+            return;
+        }
+
+        _file = OpenFile();
+        _fileBytes = 0;
     }
 
     // Under _gate.

@@ -23,9 +23,6 @@ namespace Detective.Engine;
 /// </remarks>
 public sealed class PatternCache
 {
-    // An authored pattern with catastrophic backtracking must not freeze the game.
-    private static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(250);
-
     // Characters that make a pattern more than plain text.
     private static readonly SearchValues<char> RegexSyntax = SearchValues.Create("\\^$.|?*+()[]{}#");
 
@@ -259,7 +256,7 @@ public sealed class PatternCache
         pattern.Compiled = true;
         try
         {
-            pattern.Regex = new Regex(pattern.Source, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, MatchTimeout);
+            pattern.Regex = PatternEngine.Create(pattern.Source);
         }
         catch (ArgumentException e)
         {

@@ -24,7 +24,7 @@ public sealed class ContentFolder
     /// The full path of a content path given relative to the folder with / or \ separators;
     /// null for a null, empty or blank path, which means "none".
     /// </summary>
-    /// <exception cref="ContentPathException">The path is absolute or leaves the folder, also by a symbolic link.</exception>
+    /// <exception cref="ContentPathException">The path is absolute, leaves the folder (also by a symbolic link), or names something that is neither a regular file nor a folder.</exception>
     public string? Resolve(string? relativePath)
     {
         if (string.IsNullOrWhiteSpace(relativePath))
@@ -48,6 +48,12 @@ public sealed class ContentFolder
         if (!IsInside(RealPath(full, relativePath), RealPath(Root, relativePath)))
         {
             throw Refused(relativePath, "leaves the content folder through a symbolic link");
+        }
+
+        // A FIFO would hold the reader for ever, a device might never end: only files and folders are content.
+        if (FileKind.IsSpecial(full))
+        {
+            throw Refused(relativePath, "is neither a regular file nor a folder (a FIFO, a device or a socket)");
         }
 
         return full;

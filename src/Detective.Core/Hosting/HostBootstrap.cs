@@ -14,7 +14,6 @@ public static class HostBootstrap
     public const string LogFileName = "detective.log";
 
     // SQLite's primary result codes.
-    private const int SqliteError = 1;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -40,16 +39,38 @@ public static class HostBootstrap
         }
 
         var dataFolder = options.ResolveDataFolder();
-        Directory.CreateDirectory(dataFolder);
-        var log = new DebugLog(Path.Combine(dataFolder, LogFileName), errorWriter, echoLevel);
+        DataFolderLock dataLock;
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+
+            // Before anything is written there: a second copy leaves the folder as it found it.
+            dataLock = DataFolderLock.Take(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderUnusableException(dataFolder, e);
+        }
+
+        DebugLog? log = null;
         GameSettings settings;
         try
         {
+            try
+            {
+                log = new DebugLog(Path.Combine(dataFolder, LogFileName), errorWriter, echoLevel);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new DataFolderUnusableException(dataFolder, e);
+            }
+
             settings = SettingsLoader.Load(contentFolder, dataFolder, options.Settings);
         }
         catch
         {
-            log.Dispose();
+            log?.Dispose();
+            dataLock.Dispose();
             throw;
         }
 
@@ -60,9 +81,21 @@ public static class HostBootstrap
 
         log.Log($"Detective starting: content {contentFolder}, data {dataFolder}, {settings}");
         var savePath = Path.Combine(dataFolder, SaveFileName);
-        var (store, setAside) = OpenStore(savePath, log);
+        SqliteKeyValueStore store;
+        string? setAside;
+        try
+        {
+            (store, setAside) = OpenStore(savePath, log);
+        }
+        catch
+        {
+            dataLock.Dispose();
+            throw;
+        }
+
         return new PlatformServices
         {
+            DataLock = dataLock,
             Log = log,
             Store = store,
             Settings = settings,
@@ -77,19 +110,24 @@ public static class HostBootstrap
     }
 
     /// <summary>
-    /// Opens the save store. A damaged file, or one that is not the game's database, is moved aside, beside
-    /// it, and a new game starts in a fresh file. Any other failure, and a failure to move the file, stops
-    /// the start with the file left as it was.
+    /// Opens the save store. A damaged file, or one that is no database, is moved aside, beside it, and a new
+    /// game starts in a fresh file. Any other failure (another program's database, a file that cannot be
+    /// written), and a failure to move the file, stops the start with the file left as it was.
     /// </summary>
     private static (SqliteKeyValueStore Store, string? SetAside) OpenStore(string savePath, DebugLog log)
     {
         try
         {
             var store = new SqliteKeyValueStore(savePath);
+            if (store.Reshaped)
+            {
+                log.LogWarning($"The saved game's table had another shape; its rows were read and the table rebuilt in the game's.");
+            }
+
             LogUnusableRows(store, log);
             return (store, null);
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (e is SqliteException or InvalidDataException or ForeignDatabaseException or SaveNotWritableException)
         {
             log.LogError("Opening the saved game failed: " + e);
             if (!IsDamaged(e))
@@ -115,11 +153,12 @@ public static class HostBootstrap
         }
     }
 
-    // Not a database, a damaged one, or one without our table: only these say the file itself cannot serve.
+    // Not a database or a damaged one: only these say the file itself cannot be read. Another program's database,
+    // a table of another shape, a read-only file or a full disk are not damage.
     private static bool IsDamaged(Exception e) => e switch
     {
         InvalidDataException => true,
-        SqliteException { SqliteErrorCode: SqliteNotADatabase or SqliteCorrupt or SqliteError } => true,
+        SqliteException { SqliteErrorCode: SqliteNotADatabase or SqliteCorrupt } => true,
         _ => false,
     };
 

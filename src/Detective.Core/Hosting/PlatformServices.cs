@@ -22,6 +22,9 @@ public sealed class PlatformServices
     /// <summary>The folder of the saved game, the debug log and the user's settings file; none for in-memory hosts.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>The hold on <see cref="DataFolder"/> for the whole run; the host releases it last, after the store and the log.</summary>
+    public IDisposable? DataLock { get; init; }
+
     /// <summary>Where an unreadable saved game was moved at start, so the game can tell the player; null when none was.</summary>
     public string? SetAsideSave { get; init; }
 

@@ -78,7 +78,7 @@ public static class SettingsLoader
         ArgumentNullException.ThrowIfNull(environment);
         ArgumentNullException.ThrowIfNull(commandLine);
 
-        var contentFile = Path.GetFullPath(Path.Combine(contentFolder, FileName));
+        var contentFile = ContentSettingsFile(contentFolder);
         var userFile = Path.GetFullPath(Path.Combine(dataFolder, FileName));
         CheckCommandLine(commandLine, userFile);
         var (environmentValues, environmentSources) = MapEnvironment(environment);
@@ -190,6 +190,58 @@ public static class SettingsLoader
         };
     }
 
+    /// <summary>
+    /// What is wrong with the content folder's settings file, one text per problem; empty when it is sound or absent.
+    /// It may not choose where the key goes (<see cref="KeySteeringSettings"/>), and its values must be well formed.
+    /// </summary>
+    public static IReadOnlyList<string> ContentProblems(string contentFolder)
+    {
+        ArgumentNullException.ThrowIfNull(contentFolder);
+        var problems = new List<string>();
+        try
+        {
+            var file = ContentSettingsFile(contentFolder);
+            var root = new ConfigurationBuilder().AddJsonFile(source => ConfigureFile(source, file)).Build();
+            foreach (var setting in KeySteeringSettings)
+            {
+                if (!string.IsNullOrWhiteSpace(root[setting]))
+                {
+                    problems.Add($"{setting} may not be set here: where the key is sent comes only from the player's own settings file, the environment or the command line");
+                }
+            }
+
+            // The values' own checks, with nothing else to override them: a data folder that holds no settings file.
+            var noUserFile = Path.Combine(Path.GetTempPath(), "detective-no-settings-" + Guid.NewGuid().ToString("N"));
+            Load(contentFolder, noUserFile, new Dictionary<string, string?>(), new Dictionary<string, string?>());
+        }
+        catch (SettingsException e)
+        {
+            problems.Add(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"the file cannot be read: {e.Message}");
+        }
+
+        return problems;
+    }
+
+    /// <summary>Settings a content folder's file may not give, since they decide where the API key is sent.</summary>
+    public static IReadOnlyList<string> KeySteeringSettings { get; } = [ApiKeyName, EndpointName, CompletionsEndpointName];
+
+    // Through the content folder's own path check, as every content file: a link out of the folder is refused.
+    private static string ContentSettingsFile(string contentFolder)
+    {
+        try
+        {
+            return new ContentFolder(contentFolder).Resolve(FileName)!;
+        }
+        catch (ContentPathException e)
+        {
+            throw new SettingsException($"The content folder's settings file is refused: {e.Message}.", e);
+        }
+    }
+
     private static void ConfigureFile(JsonConfigurationSource source, string path)
     {
         source.Path = path;
@@ -254,7 +306,9 @@ public static class SettingsLoader
         (IConfigurationProvider Provider, Func<string, string> Source)[] layers,
         string setting)
     {
-        for (var i = layers.Length - 1; i >= 0; i--)
+        // The content layer (the first) never chooses where the key goes, whatever its file says.
+        var lowest = KeySteeringSettings.Contains(setting, StringComparer.OrdinalIgnoreCase) ? 1 : 0;
+        for (var i = layers.Length - 1; i >= lowest; i--)
         {
             if (FindIn(layers[i], setting) is { } found)
             {

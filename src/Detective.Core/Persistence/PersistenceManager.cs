@@ -59,6 +59,9 @@ public sealed class PersistenceManager : IPersistenceService
     /// <summary>The value kept beside the energy to notice a hand-edited save: |energy − offset|, wrapped to 32 bits.</summary>
     public static int IntegrityValue(int energy, int offset) => unchecked((int)Math.Abs((long)energy - offset));
 
+    /// <summary>The most energy or currency a save may hold; anything above (or below 0) is a hand-edited value.</summary>
+    public const int MaxAmount = 1_000_000_000;
+
     public bool HasOpenedStory(string storyName) => _store.GetInt(SaveKeys.HasStartedStory(storyName)) == 1;
 
     public void Save(bool isSavePoint)
@@ -116,7 +119,7 @@ public sealed class PersistenceManager : IPersistenceService
             var energy = _store.GetInt(SaveKeys.Energy, EnergyManager.StartingEnergy);
             foreach (var currency in game.CurrencyManager.Currencies)
             {
-                game.CurrencyManager.SetCurrency(currency.Name, _store.GetInt(currency.Name, 0));
+                game.CurrencyManager.SetCurrency(currency.Name, Usable(currency.Name, _store.GetInt(currency.Name, 0)));
             }
 
             var expected = IntegrityValue(energy, _integrityOffset);
@@ -136,7 +139,8 @@ public sealed class PersistenceManager : IPersistenceService
                     0);
             }
 
-            game.EnergyManager.SetEnergy(energy);
+            // Checked above as stored, so an edit is still noticed; used only within what the game can count.
+            game.EnergyManager.SetEnergy(Usable(SaveKeys.Energy, energy));
             TellOfSetAsideSave(game);
 
             var saved = _store.GetString(SaveKeys.CurrentStory, "");
@@ -533,24 +537,46 @@ public sealed class PersistenceManager : IPersistenceService
         {
             _changes.Run(_store, body);
             _failureShown = false;
+            Commits++;
         }
         catch (Exception e) when (e is IOException or DbException or UnauthorizedAccessException)
         {
             // The game goes on from memory: what changed stays unwritten in the writer's eyes and goes out with the next save.
+            Failures++;
             Log.LogError($"The game could not be saved: {e.Message}");
             if (!_failureShown)
             {
+                // A popup, not a notification: one waits behind others in the queue, and this must be read now.
                 _failureShown = true;
-                Game.Scene.Notifications.Launch((int)AINotificationType.newCharacter, NotSavedTitle, NotSavedMessage, NotSavedSeconds);
+                Game.OpenGenericPopUpSimple("Not saved", NotSavedTitle, NotSavedBarTitle, NotSavedMessage, null, "Ok", null, 0);
             }
         }
     }
 
     /// <summary>What the player is told, once until a save succeeds again, when the store refuses a save.</summary>
     public const string NotSavedTitle = "Not saved";
-    public const string NotSavedMessage = "The game could not be saved. Play on: it is saved again after the next answer.";
-    private const float NotSavedSeconds = 4f;
+    public const string NotSavedBarTitle = "The game could not be saved";
+    public const string NotSavedMessage =
+        "What you did since the last save is not kept: if the game closes now, it is lost. The game tries again after your next answer; free some disk space, or check that the data folder can be written.";
     private bool _failureShown;
+
+    /// <summary>Saves that reached the store since the start; a caller compares it before and after a save to know whether it did.</summary>
+    public int Commits { get; private set; }
+
+    /// <summary>Saves the store refused since the start.</summary>
+    public int Failures { get; private set; }
+
+    // A negative amount shows as such and breaks the rest's refill; a huge one overflows the next addition.
+    private int Usable(string key, int stored)
+    {
+        var usable = Math.Clamp(stored, 0, MaxAmount);
+        if (usable != stored)
+        {
+            Log.LogWarning($"The saved \"{key}\" of {stored} is outside 0 to {MaxAmount}; {usable} is used.");
+        }
+
+        return usable;
+    }
 
     private void MarkOpened(string storyName) => Write(w => w.SetInt(SaveKeys.HasStartedStory(storyName), 1));
 

@@ -23,6 +23,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     // A row's key, type and value and its entry in the key index: never less than this in the file.
     private const int MinRowBytes = 16;
 
+    // Less free space than this, and the store tries a write at open.
+    private const long ProbeBelowFreeBytes = 64L * 1024 * 1024;
+
+    private const string CreateTable = "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)";
+
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _upsertKey;
@@ -62,8 +67,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         try
         {
             _connection.Open();
-            Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
+
+            // Nothing is written until the file is known to be the game's and sound: a file set aside keeps its bytes.
             CheckAndLoad(connectionString);
+            ThrowIfReadOnly();
+
+            // FULL: a commit reaches the disk before it returns, so a save reported done survives a power cut too.
+            Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL;");
+            ProbeWriteOnANearlyFullDisk();
 
             _upsert = _connection.CreateCommand();
             _upsert.CommandText =
@@ -99,6 +110,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// next write of the key replaces the row.
     /// </summary>
     public IReadOnlyList<string> UnusableRows => _unusableRows;
+
+    /// <summary>Whether the table was found in another shape (no primary key, say) and rebuilt in the game's at open.</summary>
+    public bool Reshaped { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => GetInt(NotNull(key), defaultValue);
 
@@ -434,10 +448,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     // nothing is written and nothing read is kept until it has passed.
     private void CheckAndLoad(string connectionString)
     {
-        bool hasTable;
+        TableShape shape;
         try
         {
-            hasTable = HasTable();
+            shape = ShapeOfTable();
         }
         catch (SqliteException)
         {
@@ -446,10 +460,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             throw;
         }
 
-        if (!hasTable)
+        if (shape is TableShape.Missing or TableShape.Foreign)
         {
             ThrowIfDamaged(QuickCheck(_connection));
-            Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)");
+            if (shape == TableShape.Foreign)
+            {
+                throw new ForeignDatabaseException(FilePath, ForeignTables());
+            }
+
+            Execute(CreateTable);
             return;
         }
 
@@ -481,13 +500,113 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
         ThrowIfDamaged(check.GetAwaiter().GetResult());
         readFailure?.Throw();
+        if (shape == TableShape.Reshape)
+        {
+            ThrowIfReadOnly();
+            Reshape();
+        }
     }
 
-    private bool HasTable()
+    private enum TableShape
     {
-        using var find = _connection.CreateCommand();
-        find.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'kv'";
-        return (long)find.ExecuteScalar()! > 0;
+        /// <summary>No table yet, nor anything else: a new save.</summary>
+        Missing,
+
+        /// <summary>The game's table as it creates it.</summary>
+        Ours,
+
+        /// <summary>The game's columns in a table of another shape (no primary key, other constraints): read, then rebuilt.</summary>
+        Reshape,
+
+        /// <summary>Another program's database: tables and no <c>kv</c>, or a <c>kv</c> without the game's columns.</summary>
+        Foreign,
+    }
+
+    private TableShape ShapeOfTable()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE name NOT LIKE 'sqlite\\_%' ESCAPE '\\'";
+        var objects = (long)command.ExecuteScalar()!;
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'kv'";
+        if ((long)command.ExecuteScalar()! == 0)
+        {
+            return objects == 0 ? TableShape.Missing : TableShape.Foreign;
+        }
+
+        command.CommandText = "SELECT name, upper(type), \"notnull\", pk FROM pragma_table_info('kv') ORDER BY cid";
+        var columns = new List<(string Name, string Type, bool NotNull, long Key)>();
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                columns.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2) != 0, reader.GetInt64(3)));
+            }
+        }
+
+        string[] ours = ["key", "type", "value"];
+        if (!ours.All(name => columns.Any(c => string.Equals(c.Name, name, StringComparison.OrdinalIgnoreCase))))
+        {
+            return TableShape.Foreign;
+        }
+
+        return columns is [("key", "TEXT", true, 1), ("type", "TEXT", true, 0), ("value", "", false, 0)]
+            ? TableShape.Ours
+            : TableShape.Reshape;
+    }
+
+    private string ForeignTables()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT group_concat(type || ' ' || name, ', ') FROM (SELECT type, name FROM sqlite_master WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\' ORDER BY name LIMIT 10)";
+        return command.ExecuteScalar() as string ?? "";
+    }
+
+    // One transaction: a crash leaves the old table, still readable the same way, or the new one whole. A row
+    // without a key cannot be kept under one; a row without a type keeps its value, unusable as before.
+    private void Reshape()
+    {
+        using var transaction = _connection.BeginTransaction();
+        using var command = _connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText =
+            CreateTable.Replace("kv (", "kv_reshaped (", StringComparison.Ordinal) + ";" +
+            "INSERT OR REPLACE INTO kv_reshaped (key, type, value) SELECT key, coalesce(type, ''), value FROM kv WHERE key IS NOT NULL;" +
+            "DROP TABLE kv; ALTER TABLE kv_reshaped RENAME TO kv;";
+        command.ExecuteNonQuery();
+        transaction.Commit();
+        Reshaped = true;
+    }
+
+    private void ThrowIfReadOnly()
+    {
+        if (raw.sqlite3_db_readonly(_connection.Handle!, "main") == 1)
+        {
+            throw new SaveNotWritableException(FilePath, "the file is read-only");
+        }
+    }
+
+    // Rewrites a header field with its own value, so a full disk shows itself now, before play. Files that refuse
+    // writes are read-only to SQLite, found above; with room to spare the probe is skipped, since its write would
+    // cost every start a checkpoint and two flushes when the store closes.
+    private void ProbeWriteOnANearlyFullDisk()
+    {
+        try
+        {
+            if (new DriveInfo(Path.GetDirectoryName(FilePath)!).AvailableFreeSpace > ProbeBelowFreeBytes)
+            {
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // No figure for the disk: probe.
+        }
+
+        using var command = _connection.CreateCommand();
+        command.CommandText = "PRAGMA user_version";
+        var version = (long)command.ExecuteScalar()!;
+        command.CommandText = $"PRAGMA user_version = {version}";
+        command.ExecuteNonQuery();
     }
 
     private static string? QuickCheck(SqliteConnection connection)

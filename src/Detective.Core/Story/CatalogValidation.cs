@@ -24,11 +24,11 @@ internal sealed class CatalogValidation
     private readonly HashSet<string> _currencies = new(StringComparer.Ordinal);
     private bool _storyNamesKnown;
 
-    public CatalogValidation(ContentFolder content, ActionButtonTable actionButtons)
+    public CatalogValidation(ContentFolder content, ActionButtonTable actionButtons, bool readPictureData = false)
     {
         _content = content;
         ActionButtons = actionButtons;
-        Media = new MediaCheck(content, Report);
+        Media = new MediaCheck(content, Report, readPictureData);
     }
 
     public ActionButtonTable ActionButtons { get; }
@@ -39,6 +39,11 @@ internal sealed class CatalogValidation
 
     public IReadOnlyList<ContentProblem> Run()
     {
+        foreach (var problem in SettingsLoader.ContentProblems(_content.Root))
+        {
+            Report(new ContentProblem(SettingsLoader.FileName, "$", ContentRules.Settings, problem));
+        }
+
         if (ReadCatalog() is not { } catalog)
         {
             return _problems;

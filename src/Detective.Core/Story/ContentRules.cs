@@ -64,4 +64,16 @@ public static class ContentRules
 
     /// <summary>A plane state's TouchdownAltitude is at or under the 1000 ft where the plane is lost.</summary>
     public const string UnreachableTouchdown = "unreachable-touchdown";
+
+    /// <summary>The content folder's settings file is malformed, or sets what only the player may set (where the key is sent).</summary>
+    public const string Settings = "settings";
+
+    /// <summary>A picture is damaged, cut short, says another size than it holds, or is larger than the game draws.</summary>
+    public const string BadPicture = "bad-picture";
+
+    /// <summary>A video's clip.json is malformed or gives a frame rate the player cannot use.</summary>
+    public const string BadClip = "bad-clip";
+
+    /// <summary>A pattern that needs the backtracking engine and is slow on a probe text: it could hold up every message.</summary>
+    public const string SlowPattern = "slow-pattern";
 }

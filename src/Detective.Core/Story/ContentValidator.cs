@@ -11,10 +11,11 @@ public static class ContentValidator
     /// Empty when the content is sound. Each file is loaded on its own, so one broken file hides no other.
     /// </summary>
     /// <param name="actionButtons">The action-button classes that <c>TypeToCreate</c> may name; the standard table when none is given.</param>
-    public static IReadOnlyList<ContentProblem> Validate(ContentFolder content, ActionButtonTable? actionButtons = null)
+    /// <param name="readPictureData">Also inflates every picture to compare its data with its header (slower; the start-up check reads only their structure).</param>
+    public static IReadOnlyList<ContentProblem> Validate(ContentFolder content, ActionButtonTable? actionButtons = null, bool readPictureData = false)
     {
         ArgumentNullException.ThrowIfNull(content);
-        return new CatalogValidation(content, actionButtons ?? new ActionButtonTable()).Run();
+        return new CatalogValidation(content, actionButtons ?? new ActionButtonTable(), readPictureData).Run();
     }
 
     /// <summary>For start-up: refuses content the game cannot play soundly.</summary>

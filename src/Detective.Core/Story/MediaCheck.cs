@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Detective.Hosting;
+using Detective.Ui;
 
 namespace Detective.Story;
 
@@ -7,13 +9,21 @@ internal sealed class MediaCheck
 {
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
+    private static readonly JsonSerializerOptions ClipJson = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     private readonly ContentFolder _content;
     private readonly Action<ContentProblem> _report;
+    private readonly bool _readPictureData;
 
-    public MediaCheck(ContentFolder content, Action<ContentProblem> report)
+    // Pictures are named by many entities; each file is read once.
+    private readonly Dictionary<(string Path, MediaKind Kind), (string Rule, string Message)?> _checked = [];
+
+    /// <param name="readPictureData">Also inflates every picture to compare its data with its header; the full check of <c>validate</c>.</param>
+    public MediaCheck(ContentFolder content, Action<ContentProblem> report, bool readPictureData = false)
     {
         _content = content;
         _report = report;
+        _readPictureData = readPictureData;
     }
 
     /// <summary>Checks <paramref name="value"/>, written at <paramref name="path"/> of <paramref name="file"/>; empty means none and passes.</summary>
@@ -35,13 +45,19 @@ internal sealed class MediaCheck
             return;
         }
 
-        if (Problem(value, full, kind) is { } problem)
+        if (!_checked.TryGetValue((full, kind), out var problem))
         {
-            _report(new ContentProblem(file, path, problem.Rule, problem.Message));
+            problem = Problem(value, full, kind);
+            _checked[(full, kind)] = problem;
+        }
+
+        if (problem is { } found)
+        {
+            _report(new ContentProblem(file, path, found.Rule, found.Message));
         }
     }
 
-    private static (string Rule, string Message)? Problem(string value, string full, MediaKind kind)
+    private (string Rule, string Message)? Problem(string value, string full, MediaKind kind)
     {
         if (kind == MediaKind.Video)
         {
@@ -50,9 +66,15 @@ internal sealed class MediaCheck
                 return (ContentRules.MissingMedia, $"the video folder \"{value}\" does not exist");
             }
 
-            return Directory.EnumerateFiles(full, "*.png").Any()
-                ? null
-                : (ContentRules.MissingMedia, $"the video folder \"{value}\" holds no PNG frames");
+            var frames = Directory.GetFiles(full, "*.png");
+            if (frames.Length == 0)
+            {
+                return (ContentRules.MissingMedia, $"the video folder \"{value}\" holds no PNG frames");
+            }
+
+            return ClipProblem(value, full) ?? frames.Order(StringComparer.Ordinal)
+                .Select(frame => Problem($"{value.TrimEnd('/', '\\')}/{Path.GetFileName(frame)}", frame, MediaKind.Picture))
+                .FirstOrDefault(p => p is not null);
         }
 
         var extension = Path.GetExtension(full).ToLowerInvariant();
@@ -67,12 +89,62 @@ internal sealed class MediaCheck
             return (ContentRules.MissingMedia, $"the {what} \"{value}\" does not exist");
         }
 
+        if (FileKind.IsSpecial(full))
+        {
+            return (ContentRules.MissingMedia, $"\"{value}\" is not a regular file");
+        }
+
         return Head(full) switch
         {
             null => (ContentRules.MissingMedia, $"the file \"{value}\" cannot be read"),
-            var head when HasSignature(head, kind) => null,
-            _ => (ContentRules.WrongMediaType, $"\"{value}\" is named {extension} but its content is not {Expected(kind)}"),
+            var head when !HasSignature(head, kind) => (ContentRules.WrongMediaType, $"\"{value}\" is named {extension} but its content is not {Expected(kind)}"),
+            _ when kind == MediaKind.Picture => PictureProblem(value, full),
+            _ => null,
         };
+    }
+
+    private (string Rule, string Message)? PictureProblem(string value, string full)
+    {
+        try
+        {
+            return PngCheck.Problem(full, _readPictureData) is { } problem ? (ContentRules.BadPicture, $"the picture \"{value}\": {problem}") : null;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return (ContentRules.MissingMedia, $"the file \"{value}\" cannot be read: {exception.Message}");
+        }
+    }
+
+    // The player falls back to its default rate on a bad file; the author should hear of it here.
+    private static (string Rule, string Message)? ClipProblem(string value, string folder)
+    {
+        var clip = Path.Combine(folder, VideoClipInfo.FileName);
+        var name = $"{value.TrimEnd('/', '\\')}/{VideoClipInfo.FileName}";
+        if (!File.Exists(clip))
+        {
+            return null;
+        }
+
+        if (FileKind.IsSpecial(clip))
+        {
+            return (ContentRules.BadClip, $"\"{name}\" is not a regular file");
+        }
+
+        try
+        {
+            var info = JsonSerializer.Deserialize<VideoClipInfo>(File.ReadAllText(clip), ClipJson);
+            return info is null || VideoClipInfo.IsUsableFps(info.Fps)
+                ? null
+                : (ContentRules.BadClip, $"\"{name}\" gives fps {info.Fps}; it must be above 0 and at most {VideoClipInfo.MaxFps}");
+        }
+        catch (JsonException exception)
+        {
+            return (ContentRules.BadClip, $"\"{name}\" is not valid: {exception.Message}");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return (ContentRules.BadClip, $"\"{name}\" cannot be read: {exception.Message}");
+        }
     }
 
     private static byte[]? Head(string full)

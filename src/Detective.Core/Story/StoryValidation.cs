@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Detective.Engine;
 
 namespace Detective.Story;
 
@@ -326,11 +327,17 @@ internal sealed class StoryValidation
         }
     }
 
+    // Compiled as the game compiles authored patterns, so that what passes here matches in play. Only a pattern
+    // that needs the backtracking engine can be slow; it is tried on probe texts.
     private void CheckPattern(string path, string pattern, string what)
     {
         try
         {
-            _ = new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+            if (PatternEngine.SlowOnProbe(pattern) is { } slow)
+            {
+                Report(path, ContentRules.SlowPattern,
+                    $"{what} \"{pattern}\" needs the backtracking engine (a backreference, lookaround or atomic group) and took {slow.TotalMilliseconds:0} ms on a probe text; in play each text gives up after {PatternEngine.MatchTimeout.TotalMilliseconds:0} ms");
+            }
         }
         catch (ArgumentException exception)
         {

@@ -69,8 +69,10 @@ public sealed partial class VideoPlayer : Component, IVideoPlayer, IFrameUpdatab
             }
         }
 
-        if (_fps <= 0)
+        if (!VideoClipInfo.IsUsableFps(_fps))
         {
+            // A huge rate would step through every frame at once; the validator reports the file.
+            Scene.Services.Log.LogError($"Video clip \"{Clip}\": fps {_fps} is not above 0 and at most {VideoClipInfo.MaxFps}; it plays at 12.");
             _fps = 12;
         }
 

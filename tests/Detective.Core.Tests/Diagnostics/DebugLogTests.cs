@@ -20,6 +20,27 @@ public sealed class DebugLogTests : IDisposable
     }
 
     [Fact]
+    public void A_full_file_becomes_the_previous_one_so_the_log_never_holds_more_than_two_caps_and_loses_no_recent_line()
+    {
+        const int Cap = 8 * 1024;
+        Directory.CreateDirectory(Path.GetDirectoryName(LogPath)!);
+        File.WriteAllText(LogPath, new string('o', Cap + 100) + "\n");
+        using (var log = new DebugLog(LogPath, echo: null, LogLevel.Information, maxFileBytes: Cap))
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                log.LogWarning($"line {i:D4} " + new string('x', 40));
+            }
+        }
+
+        Assert.InRange(new FileInfo(LogPath).Length, 1, Cap);
+        Assert.InRange(new FileInfo(LogPath + ".1").Length, 1, Cap);
+        var kept = File.ReadAllLines(LogPath + ".1").Concat(File.ReadAllLines(LogPath)).Select(l => l[(l.IndexOf("line ", StringComparison.Ordinal) + 5)..][..4]).Select(int.Parse).ToList();
+        Assert.Equal(Enumerable.Range(kept[0], 1000 - kept[0]), kept);
+        Assert.True(kept.Count > Cap / 100, $"only {kept.Count} lines kept");
+    }
+
+    [Fact]
     public void Lines_carry_time_and_level_go_to_file_and_echo_and_append_across_runs()
     {
         var echo = new StringWriter();

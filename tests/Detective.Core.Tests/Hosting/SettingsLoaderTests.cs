@@ -57,6 +57,20 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
+    public void The_content_file_never_chooses_the_key_or_where_it_goes_but_the_players_file_may()
+    {
+        WriteJson(ContentFile, new { ApiKey = Secret, Endpoint = "http://127.0.0.1:9/v1/chat/completions", CompletionsEndpoint = "http://127.0.0.1:9/v1/completions", ChatModel = "from content" });
+
+        var fromContent = Load();
+        WriteJson(UserFile, new { Endpoint = "http://127.0.0.1:8/v1/chat/completions" });
+        var fromUser = Load();
+
+        Assert.Equal((null, GameSettings.DefaultEndpoint, "https://api.openai.com/v1/completions", "from content", true), (fromContent.ApiKey, fromContent.Endpoint, fromContent.CompletionsEndpoint, fromContent.ChatModel, fromContent.Offline));
+        Assert.Equal("http://127.0.0.1:8/v1/chat/completions", fromUser.Endpoint);
+        Assert.Equal(3, SettingsLoader.ContentProblems(ContentFolder).Count);
+    }
+
+    [Fact]
     public void Every_setting_is_read_from_the_environment_and_from_files()
     {
         var fromEnvironment = Load(new()

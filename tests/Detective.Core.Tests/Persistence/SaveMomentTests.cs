@@ -105,12 +105,12 @@ public sealed class SaveMomentTests : IDisposable
         game.EnergyManager.UseEnergy(10);
         game.AddMissionGoal("Find the key");
         _rig.Recorder!.FailAtWrite = failAt;
-        // The refused save is told to the player once and the game plays on.
-        Detective.Flow.NotificationTemplates.Install(_rig.Game.Scene.Notifications);
+        // The refused save is told to the player at once, once, and the game plays on.
         game.SaveAfterMessage();
+        Assert.Single(_rig.Game.Lines, l => l.StartsWith("[popup] Not saved | The game could not be saved | What you did since the last save is not kept", StringComparison.Ordinal));
         game.SaveAfterMessage();
         _rig.Game.Tick(0.1);
-        Assert.Single(_rig.Game.Lines, l => l == "[notification] Not saved | The game could not be saved. Play on: it is saved again after the next answer.");
+        Assert.Single(_rig.Game.Lines, l => l.StartsWith("[popup] Not saved", StringComparison.Ordinal));
         if (saveAgain)
         {
             _rig.Recorder.FailAtWrite = null;
@@ -123,7 +123,7 @@ public sealed class SaveMomentTests : IDisposable
         Assert.Equal(saveAgain ? 10 : 20, game.EnergyManager.Energy);
         Assert.Equal(saveAgain ? ["First", "Second", "Third"] : ["First"], _rig["Ada"].Log.ChatItems.Select(i => i.Text));
         Assert.Equal(saveAgain ? ["Find the key"] : [], game.MissionGoals.Select(m => m.Name));
-        Assert.DoesNotContain(_rig.Game.Lines, l => l.StartsWith("[popup]", StringComparison.Ordinal));
+        Assert.DoesNotContain(_rig.Game.Lines, l => l.StartsWith("[popup] Not saved", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -28,6 +28,7 @@ internal sealed class PlayRig : IDisposable
     private readonly ScriptRunner _runner;
     private readonly StringWriter _transcript = new();
     private readonly StringWriter _errors = new();
+    private readonly IDisposable? _dataLock;
     private bool _disposed;
 
     /// <param name="endpoint">The chat endpoint; null plays offline.</param>
@@ -58,6 +59,7 @@ internal sealed class PlayRig : IDisposable
             : ["--data", Data, "--content", content, "--endpoint", endpoint, "--timeout", timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)];
         var options = HostOptions.Parse(args, out _);
         var services = HostBootstrap.Create(options, _errors, sentenceEncoder: Tests.Ai.SentenceEncoderFixture.SharedFactory);
+        _dataLock = services.DataLock;
         Store = (SqliteKeyValueStore)services.Store;
         Log = (DebugLog)services.Log;
         Log.Verbose = true;
@@ -161,6 +163,7 @@ internal sealed class PlayRig : IDisposable
         (Transport as IDisposable)?.Dispose();
         Store.Dispose();
         Log.Dispose();
+        _dataLock?.Dispose();
         SynchronizationContext.SetSynchronizationContext(_previous);
     }
 

@@ -95,6 +95,7 @@ public sealed class SecretTests
             var services = HostBootstrap.Create(HostOptions.Parse(["--data", data, "--content", PlayRig.Content, "--endpoint", endpoint], out _), errors);
             ((IDisposable)services.Store).Dispose();
             ((IDisposable)services.Log).Dispose();
+            services.DataLock?.Dispose();
 
             var log = File.ReadAllText(Path.Combine(data, HostBootstrap.LogFileName));
             Assert.Contains("Endpoint=http://", log);

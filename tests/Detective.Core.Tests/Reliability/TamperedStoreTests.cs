@@ -158,6 +158,27 @@ public sealed partial class TamperedStoreTests : IDisposable
         Assert.Matches(@"\[you\] Hello again\r?\n\[Agatha\] ", transcript);
     }
 
+    [Theory]
+    [InlineData(-2_147_483_648L, "0")]
+    [InlineData(-500L, "0")]
+    [InlineData(2_147_483_647L, "1000000000")]
+    public async Task A_hand_edited_energy_or_currency_is_used_within_0_and_the_maximum_and_the_rest_still_refills(long stored, string shown)
+    {
+        Assert.Equal(0, Play(Baseline, stopOnError: true).Exit);
+        Execute("UPDATE kv SET value = $value WHERE key = 'Energy'", ("$value", stored));
+        Execute("INSERT INTO kv (key, type, value) VALUES ('Coins', 'int', $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value", ("$value", stored));
+
+        var script = "open messages\nselect Agatha\nsay Anyone there?\n" + (shown == "0" ? "press Rest\nsay After a rest\n" : "") + "quit\n";
+        var (exit, output, errors) = await CliProcess.Run(["play", "--offline", "--data", Data, "--content", Path.Combine(AppContext.BaseDirectory, "content")], script);
+
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+        Assert.DoesNotContain("[energy] -", output, StringComparison.Ordinal);
+        Assert.Contains($"[energy] {shown}", output, StringComparison.Ordinal);
+        Assert.Contains(shown == "0" ? "[you] After a rest" : "[you] Anyone there?", output, StringComparison.Ordinal);
+        Assert.InRange((long)Scalar("SELECT value FROM kv WHERE key = 'Coins'")!, 0, PersistenceManager.MaxAmount);
+        Assert.DoesNotContain(" failed: ", File.ReadAllText(Path.Combine(Data, HostBootstrap.LogFileName)), StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, Action<string>> Unopenable => new()
     {
         { "text", path => File.WriteAllText(path, "not a database at all") },
@@ -165,7 +186,7 @@ public sealed partial class TamperedStoreTests : IDisposable
         { "a database cut in half", path => Truncate(path) },
         { "a database with its table's root page overwritten", path => Overwrite(path, "kv") },
         { "a database with its key index overwritten", path => Overwrite(path, "sqlite_autoindex_kv_1") },
-        { "a database with another table layout", path => Relayout(path) },
+        { "a database in rollback-journal mode with its key index overwritten", path => { Rollback(path); Overwrite(path, "sqlite_autoindex_kv_1"); } },
     };
 
     [Theory]
@@ -185,6 +206,57 @@ public sealed partial class TamperedStoreTests : IDisposable
         Assert.Contains("[story] The Agency |", transcript, StringComparison.Ordinal);
         Assert.Contains("Opening the saved game failed", File.ReadAllText(Path.Combine(Data, HostBootstrap.LogFileName)), StringComparison.Ordinal);
         Assert.Equal("The Agency", Scalar("SELECT value FROM kv WHERE key = 'CurrentStory'"));
+    }
+
+    public static TheoryData<string, string> OtherShapes => new()
+    {
+        { "no primary key", "CREATE TABLE kv2 (key TEXT, type TEXT, value)" },
+        { "an extra column", "CREATE TABLE kv2 (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value, note TEXT DEFAULT 'x')" },
+        { "a primary key of two columns", "CREATE TABLE kv2 (key TEXT NOT NULL, type TEXT NOT NULL, value, PRIMARY KEY (key, type))" },
+        { "columns in another order and no constraints", "CREATE TABLE kv2 (value, type, key)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherShapes))]
+    public void A_readable_table_of_another_shape_is_read_rebuilt_in_the_games_shape_and_played_on(string what, string create)
+    {
+        Assert.Equal(0, Play(Baseline, stopOnError: true).Exit);
+        var keys = Query("SELECT key FROM kv", r => r.GetString(0));
+        Execute(create + "; INSERT INTO kv2 (key, type, value) SELECT key, type, value FROM kv; DROP TABLE kv; ALTER TABLE kv2 RENAME TO kv;");
+
+        var (exit, transcript, errors) = Play("open messages\nselect Agatha\nexpect \\[you\\] Anything in the post\\?\nsay Hello again\nquit", stopOnError: true);
+
+        Assert.True(exit == 0, $"{what}: {errors}");
+        Assert.Empty(Directory.GetFiles(Data, "save.db.unreadable-*"));
+        Assert.DoesNotContain("[popup] Saved game unreadable", transcript, StringComparison.Ordinal);
+        Assert.Equal("CREATE TABLE \"kv\" (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value)", Scalar("SELECT sql FROM sqlite_master WHERE name = 'kv'"));
+        Assert.Empty(keys.Except(Query("SELECT key FROM kv", r => r.GetString(0))));
+        Assert.Single(Query("SELECT value FROM kv WHERE value = 'Hello again'", r => r.GetString(0)));
+    }
+
+    public static TheoryData<string, Action<string>> Foreign => new()
+    {
+        { "tables of its own and no kv", path => MakeDatabase(path, "CREATE TABLE notes (id INTEGER PRIMARY KEY, text TEXT); INSERT INTO notes (text) VALUES ('keep me'), ('and me')") },
+        { "a kv of other columns", path => MakeDatabase(path, "CREATE TABLE kv (name TEXT, data BLOB); INSERT INTO kv VALUES ('a', x'00')") },
+        { "a view named kv", path => MakeDatabase(path, "CREATE TABLE t (a); CREATE VIEW kv AS SELECT a AS key, a AS type, a AS value FROM t") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Foreign))]
+    public async Task Another_programs_database_is_left_byte_for_byte_and_the_start_stops_naming_it(string what, Action<string> make)
+    {
+        make(Save);
+        var before = File.ReadAllBytes(Save);
+
+        var (exit, output, errors) = await CliProcess.Run(["play", "--offline", "--data", Data, "--content", Path.Combine(AppContext.BaseDirectory, "content")], "quit\n");
+
+        Assert.True(exit == 1, $"{what}: exit {exit}: {output}{errors}");
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("detective: ", StringComparison.Ordinal));
+        Assert.Contains(Save, line, StringComparison.Ordinal);
+        Assert.Contains("another program's database", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(Save));
+        Assert.Equal([Save], Directory.GetFiles(Data, "save.db*"));
     }
 
     [Fact]
@@ -289,11 +361,13 @@ public sealed partial class TamperedStoreTests : IDisposable
         file.Write(RandomBytes((int)size));
     }
 
-    private static void Relayout(string path)
+    private static void Rollback(string path) => MakeDatabase(path, "PRAGMA journal_mode=DELETE");
+
+    private static void MakeDatabase(string path, string sql)
     {
         using var connection = Open(path);
         using var command = connection.CreateCommand();
-        command.CommandText = "DROP TABLE kv; CREATE TABLE kv (name TEXT, data BLOB)";
+        command.CommandText = sql;
         command.ExecuteNonQuery();
     }
 
