@@ -1,4 +1,5 @@
 using Detective.Ai;
+using Detective.Diagnostics;
 using Detective.Flow;
 using Detective.Hosting;
 using Detective.Scripting;
@@ -15,6 +16,7 @@ public static class PlayCommand
         string? script = null;
         string? transcriptFile = null;
         var trace = false;
+        var verbose = false;
         for (var i = 0; i < rest.Count; i++)
         {
             switch (rest[i])
@@ -28,13 +30,17 @@ public static class PlayCommand
                 case "--trace":
                     trace = true;
                     break;
+                case "--verbose":
+                    verbose = true;
+                    break;
                 default:
                     throw new ArgumentException($"unknown option \"{rest[i]}\" for play");
             }
         }
 
         var lines = script is null ? ReadLines(input) : File.ReadLines(script);
-        var services = HostBootstrap.Create(options, errors, sentenceEncoder: sentenceEncoder);
+        // The log file gets every line; the terminal only what a player must see, unless asked for more.
+        var services = HostBootstrap.Create(options, errors, echoLevel: verbose ? LogLevel.Information : LogLevel.Warning, sentenceEncoder: sentenceEncoder);
         var previousContext = SynchronizationContext.Current;
         StreamWriter? transcript = null;
         GameApplication? app = null;

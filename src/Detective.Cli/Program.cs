@@ -11,7 +11,7 @@ public static class Program
 {
     private const string Usage = """
         usage: detective play [--content DIR] [--data DIR] [--offline] [--endpoint URL] [--model NAME]
-                              [--timeout SECONDS] [--script FILE] [--transcript FILE] [--trace]
+                              [--timeout SECONDS] [--script FILE] [--transcript FILE] [--trace] [--verbose]
                detective validate [--content DIR]
                detective ask [--content DIR] [--data DIR] --story NAME --entity NAME [--prompt NAME] "question"
 

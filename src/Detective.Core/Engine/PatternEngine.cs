@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -45,6 +46,35 @@ public static class PatternEngine
     /// </summary>
     /// <exception cref="ArgumentException">The pattern is not a valid .NET regular expression.</exception>
     public static TimeSpan? SlowOnProbe(string pattern)
+    {
+        // The verdict depends on the pattern alone, and building the linear engine is the dear part: a story is
+        // checked at every start and an edited one again and again, with nearly all of its patterns unchanged.
+        var verdict = ProbeVerdicts.GetOrAdd(pattern, static p =>
+        {
+            try
+            {
+                return new ProbeVerdict(Probe(p), null);
+            }
+            catch (ArgumentException exception)
+            {
+                return new ProbeVerdict(null, exception.Message);
+            }
+        });
+        if (ProbeVerdicts.Count > MaxProbeVerdicts)
+        {
+            ProbeVerdicts.Clear();
+        }
+
+        return verdict.Invalid is { } message ? throw new ArgumentException(message) : verdict.Slowest;
+    }
+
+    private const int MaxProbeVerdicts = 20_000;
+
+    private static readonly ConcurrentDictionary<string, ProbeVerdict> ProbeVerdicts = new(StringComparer.Ordinal);
+
+    private readonly record struct ProbeVerdict(TimeSpan? Slowest, string? Invalid);
+
+    private static TimeSpan? Probe(string pattern)
     {
         var regex = Create(pattern);
         if ((regex.Options & RegexOptions.NonBacktracking) != 0)
