@@ -61,6 +61,45 @@ public sealed class PopupKeyboardTests : IDisposable
         Assert.Equal(["ok"], _pressed);
     }
 
+    [Fact]
+    public void A_field_under_a_popup_lets_go_of_the_keyboard_and_gets_it_back_once_the_popup_closes()
+    {
+        var guard = new KeyboardGuard(_t.Scene);
+        var chat = _t.Scene.Root.Add(new TextInput("chat"));
+        Assert.False(guard.MustRelease(chat));
+
+        var window = Open();
+        var inPopup = (TextInput)window.Node.Find("name")!;
+        Assert.True(guard.MustRelease(chat));
+        Assert.False(guard.MustRelease(inPopup));
+        Assert.True(guard.MustRelease(chat));
+        Assert.False(guard.MustRelease(null));
+        Assert.False(chat.FocusRequested);
+
+        window.Close();
+        _t.Loop.Tick(1f);
+        Assert.False(guard.MustRelease(null));
+        Assert.True(chat.FocusRequested);
+    }
+
+    [Fact]
+    public void Enter_after_typing_that_reached_no_field_confirms_nothing_and_the_next_one_does()
+    {
+        var guard = new KeyboardGuard(_t.Scene);
+        Open();
+        KeyCommands.FocusNext(_t.Scene);
+
+        guard.Typed(intoField: false);
+        Assert.False(guard.Confirm());
+        Assert.Empty(_pressed);
+        Assert.True(guard.Confirm());
+
+        guard.Typed(intoField: false);
+        guard.Pointed();
+        Assert.True(guard.Confirm());
+        Assert.Equal(["ok", "ok"], _pressed);
+    }
+
     private PopupWindow Open(bool settle = true)
     {
         var window = _t.Scene.Popups.Open(() =>
