@@ -461,7 +461,7 @@ public sealed class DetectiveGame : Game, IScriptHost
 
                 break;
             case KeyPress.Enter or KeyPress.Space when box is null:
-                _keyboard.Confirm();
+                _keyboard.Confirm(space: key == KeyPress.Space);
                 break;
             case KeyPress.Tab:
                 // On a button the keyboard leaves the text field it was in, so Enter presses the button.

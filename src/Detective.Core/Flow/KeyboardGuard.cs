@@ -4,8 +4,8 @@ namespace Detective.Flow;
 
 /// <summary>
 /// Keeps the keyboard with what the player sees on top: a text field under a popup or the narration card lets
-/// go of it and gets it back once uncovered, and Enter or Space after typing that reached no field is taken as
-/// meant for that field, so it confirms nothing.
+/// go of it and gets it back once uncovered, and a key after typing that reached no field is taken as meant for
+/// that field rather than for what lies on top.
 /// </summary>
 public sealed class KeyboardGuard
 {
@@ -68,12 +68,17 @@ public sealed class KeyboardGuard
     /// <summary>A click or touch: whatever comes next is meant for what the player sees.</summary>
     public void Pointed() => _strayTyping = false;
 
-    /// <summary>Enter or Space outside a field: confirms the top popup or the narration, unless it ended typing that went nowhere.</summary>
-    public bool Confirm()
+    /// <summary>
+    /// Enter or Space outside a field: confirms the top popup or moves the narration on. After typing that reached no
+    /// field the key is taken as part of that typing: a Space confirms nothing, and neither does an Enter on a
+    /// narration card, which would otherwise be skipped unread.
+    /// </summary>
+    public bool Confirm(bool space = false)
     {
-        if (_strayTyping)
+        var stray = _strayTyping;
+        _strayTyping = false;
+        if (stray && (space || _scene.Popups.TopPopup is null))
         {
-            _strayTyping = false;
             return false;
         }
 

@@ -83,19 +83,18 @@ public sealed class PopupKeyboardTests : IDisposable
     }
 
     [Fact]
-    public void Enter_after_typing_that_reached_no_field_confirms_nothing_and_the_next_one_does()
+    public void After_typing_that_reached_no_field_a_Space_confirms_nothing_but_Enter_still_presses_the_popups_button()
     {
         var guard = new KeyboardGuard(_t.Scene);
         Open();
         KeyCommands.FocusNext(_t.Scene);
 
         guard.Typed(intoField: false);
-        Assert.False(guard.Confirm());
+        Assert.False(guard.Confirm(space: true));
         Assert.Empty(_pressed);
-        Assert.True(guard.Confirm());
+        Assert.True(guard.Confirm(space: true));
 
         guard.Typed(intoField: false);
-        guard.Pointed();
         Assert.True(guard.Confirm());
         Assert.Equal(["ok", "ok"], _pressed);
     }
