@@ -240,6 +240,11 @@ public sealed class ChatScreenTests : IDisposable
 
         Assert.Single(_rig.Scene.Popups.ActivePopups, p => p.Node.Name == "OutOfEnergyPopup");
         Assert.Single(_rig.Popups, p => p.Contains("Out of energy", StringComparison.Ordinal));
+
+        // The chat box under it lets go of the keyboard, and Enter rests.
+        Assert.True(new Detective.Flow.KeyboardGuard(_rig.Scene).IsCovered(chat.ChatInputField));
+        Assert.True(Detective.Flow.KeyCommands.Confirm(_rig.Scene));
+        Assert.Equal(Detective.Economy.EnergyManager.StartingEnergy, _rig.Game.EnergyManager.Energy);
     }
 
     [Fact]
