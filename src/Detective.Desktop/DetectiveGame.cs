@@ -32,6 +32,7 @@ public sealed class DetectiveGame : Game, IScriptHost
     private NodeMirror _mirror = null!;
     private MirrorContext _mirrorContext = null!;
     private DesktopFrameCache _frameCache = null!;
+    private KeyboardGuard _keyboard = null!;
     private FontLibrary _fonts = null!;
     private TextureCache _textures = null!;
     private ScreenEffectRenderer _screenEffects = null!;
@@ -146,6 +147,8 @@ public sealed class DetectiveGame : Game, IScriptHost
         Stylesheet.Current = _stylesheet.EndLoad(styles, Log);
         _fonts.ReplaceStylesheetFonts(Stylesheet.Current);
 
+        _keyboard = new KeyboardGuard(_app.Scene);
+
         // Myra's own key polling drops fast typing; characters come from the window instead.
         _desktop = new MyraDesktop { HasExternalTextInput = true, TransformOrigin = Vector2.Zero };
         _desktop.BoundsFetcher = () => _desktopBounds;
@@ -154,7 +157,14 @@ public sealed class DetectiveGame : Game, IScriptHost
         _events = SdlEventWatch.Start(Log);
         if (_events is not null)
         {
-            _events.Button += (button, down, position) => _pointer.Add(button - 1, down, position);
+            _events.Button += (button, down, position) =>
+            {
+                _pointer.Add(button - 1, down, position);
+                if (down)
+                {
+                    _keyboard.Pointed();
+                }
+            };
             _events.Moved += position => _pointerAt = position;
             _events.Key += _keyPresses.Add;
             HintedTextBox.EnterFromWindow = true;
@@ -162,6 +172,7 @@ public sealed class DetectiveGame : Game, IScriptHost
             {
                 if (_desktop.FocusedKeyboardWidget is HintedTextBox box && text.Any(char.IsSurrogate))
                 {
+                    _keyboard.Typed(true);
                     box.Type(text);
                     _frameCache.Invalidate();
                     return;
@@ -370,6 +381,7 @@ public sealed class DetectiveGame : Game, IScriptHost
     {
         if (!char.IsControl(c))
         {
+            _keyboard.Typed(_desktop.FocusedKeyboardWidget is TextBox);
             _desktop.OnChar(c);
             _frameCache.Invalidate();
         }
@@ -379,6 +391,7 @@ public sealed class DetectiveGame : Game, IScriptHost
     // window that has the keyboard.
     private void TakeInput()
     {
+        ReleaseCoveredField();
         var mouse = Mouse.GetState();
         var live = IsActive;
         _pointer.NextFrame(
@@ -413,6 +426,17 @@ public sealed class DetectiveGame : Game, IScriptHost
         }
     }
 
+    // A field under a popup or the narration card must not take keys meant for what lies on top.
+    private void ReleaseCoveredField()
+    {
+        var focused = _desktop.FocusedKeyboardWidget as HintedTextBox;
+        if (_keyboard.MustRelease(focused?.Input))
+        {
+            _desktop.FocusedKeyboardWidget = null;
+            _frameCache.Invalidate();
+        }
+    }
+
     private static readonly (Keys Key, int SdlKey)[] PolledKeys =
     [
         (Keys.Enter, 13), (Keys.Space, 32), (Keys.Escape, 27), (Keys.Tab, 9),
@@ -437,7 +461,7 @@ public sealed class DetectiveGame : Game, IScriptHost
 
                 break;
             case KeyPress.Enter or KeyPress.Space when box is null:
-                KeyCommands.Confirm(_app.Scene);
+                _keyboard.Confirm(space: key == KeyPress.Space);
                 break;
             case KeyPress.Tab:
                 // On a button the keyboard leaves the text field it was in, so Enter presses the button.

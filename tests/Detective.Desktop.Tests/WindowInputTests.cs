@@ -112,16 +112,16 @@ public sealed class WindowInputTests : IDisposable
         await StartAsync("editor-open.txt", "[hud] People");
 
         // The character editor's Type dropdown opens its list right under the box, its chosen row in the game's red.
-        await XdoAsync("mousemove", X(270), Y(150), "click", "1");
+        await XdoAsync("mousemove", X(270), Y(181), "click", "1");
         await Task.Delay(800);
         var open = await ShotAsync("dropdown-open");
-        var chosenRow = open.Count(140f / WindowWidth, 167f / WindowHeight, 400f / WindowWidth, 183f / WindowHeight, IsAccent);
+        var chosenRow = open.Count(140f / WindowWidth, 201f / WindowHeight, 400f / WindowWidth, 217f / WindowHeight, IsAccent);
         Assert.True(chosenRow > 1000, $"the dropdown's list is not under its box ({chosenRow} red pixels there)");
         Assert.Equal(0, open.Count(0f, 0f, 1f, 100f / WindowHeight, (r, g, b) => b > 200 && r < 100));
-        await XdoAsync("mousemove", X(200), Y(215), "click", "1");
+        await XdoAsync("mousemove", X(200), Y(249), "click", "1");
         await Task.Delay(800);
         var chosen = await ShotAsync("dropdown-chosen");
-        Assert.True(Differs(open, chosen, 120f / WindowHeight, 160f / WindowHeight), "choosing in the dropdown changed nothing in its box");
+        Assert.True(Differs(open, chosen, 160f / WindowHeight, 200f / WindowHeight), "choosing in the dropdown changed nothing in its box");
     }
 
     // The height of the settings' volume row, and the middle of the grey knob on its dark track (0 when there is none).

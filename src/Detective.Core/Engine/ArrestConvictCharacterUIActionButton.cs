@@ -11,6 +11,9 @@ public sealed class ArrestConvictCharacterUIActionButton : BaseCharacterUIAction
     /// <summary>Evidence points (tenths) an arrest needs.</summary>
     public const int ArrestEvidence = 3;
 
+    /// <summary>The arrested entity's protest; its bubble already carries its picture, so the line stands alone.</summary>
+    public const string ArrestedLine = "Why are you doing this to me?";
+
     /// <summary>Evidence points (tenths) a trial needs.</summary>
     public const int TrialEvidence = 5;
 
@@ -54,7 +57,7 @@ public sealed class ArrestConvictCharacterUIActionButton : BaseCharacterUIAction
         {
             UIChatManager.ShowActionButton(UiChat.SecondaryActionButtonInfo, "Release", UiChat.ReleaseActionButtonPressed);
             UIChatManager.ShowActionButton(UiChat.CharacterActionButtonInfo, "Trial", null);
-            UiChat.AddMessage(new AIChatItem(AIChatItem.SpeakerType.AI, owner.Name + "Why are you doing this to me?"), owner);
+            UiChat.AddMessage(new AIChatItem(AIChatItem.SpeakerType.AI, ArrestedLine), owner);
         }
 
         owner.Manager?.ChatScreen?.MarkCharacter(owner.Name, AICharacterState.arrested);

@@ -10,7 +10,7 @@ namespace Detective.Flow;
 /// </summary>
 public static class KeyCommands
 {
-    /// <summary>Presses the top popup's focused button, else its Ok; with no popup, the narration's Next. False when nothing took it.</summary>
+    /// <summary>Presses the top popup's focused button, else its Ok or default button; with no popup, the narration's Next. False when nothing took it.</summary>
     public static bool Confirm(Scene scene)
     {
         if (scene.Popups.TopPopup is { } popup)
@@ -20,7 +20,12 @@ public static class KeyCommands
                 return focused.Press();
             }
 
-            return popup.Node.GetComponent<UIGenericPopUp>() is { } generic && generic.OkButton.Press();
+            if (popup.Node.GetComponent<UIGenericPopUp>() is { } generic)
+            {
+                return generic.OkButton.Press();
+            }
+
+            return popup.DefaultButton is { } fallback && fallback.Press();
         }
 
         return GameManager.Instance?.StoryManager is StoryManager { UiStory: { } story } && story.NextButton.Press();

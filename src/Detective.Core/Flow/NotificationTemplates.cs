@@ -6,6 +6,9 @@ namespace Detective.Flow;
 /// <summary>The game's notification table: one look per kind (new character, location, item).</summary>
 public static class NotificationTemplates
 {
+    /// <summary>The height of a panel's title bar, which a notification rests below.</summary>
+    public const float TitleBarClearance = 190f;
+
     private static readonly Rgba[] KindColors =
     [
         new(0.55f, 0.16f, 0.1f),
@@ -31,6 +34,8 @@ public static class NotificationTemplates
         var root = new Node("Notification")
         {
             Size = new(900, 0),
+            // Below the panels' title bars, so a panel's title and its X stay in view.
+            Margin = new Thickness(0, TitleBarClearance, 0, 0),
             Layout = LayoutKind.Vertical,
             Padding = new Thickness(40, 24, 40, 28),
             Spacing = 8,

@@ -77,6 +77,7 @@ public static class PopupTemplates
         var later = buttons.Add(new Button("LaterButton", "Later") { Size = new(300, 120), Background = CancelColor });
         var rest = buttons.Add(new Button("RestButton", "Rest") { Size = new(300, 120), Background = OkColor });
         var popup = window.AddComponent<PopupWindow>();
+        popup.DefaultButton = rest;
         later.Clicked += popup.Close;
         rest.Clicked += () =>
         {

@@ -18,8 +18,12 @@ public sealed class AICharacterEditor : Component
     /// <summary>The type options, in the order of <see cref="AICharacter.CharacterType"/>'s values.</summary>
     public static readonly string[] TypeOptions = ["Staff", "Witness", "Suspect"];
 
-    private const float ControlHeight = 50f;
-    private const float DescriptionHeight = 100f;
+    private const float ControlHeight = 72f;
+    private const float DescriptionHeight = 200f;
+    private const float RowGap = 24f;
+    private const float RowPitch = ControlHeight + RowGap;
+    private const float RowTop = 50f;
+    private const float SideMargin = 40f;
     private const float FontSize = 30f;
 
     public AICharacter character = null!;
@@ -100,16 +104,20 @@ public sealed class AICharacterEditor : Component
         mustAppearInAnswerInput = Node.Add(new TextInput("MustAppearInAnswer") { FontSize = FontSize, Placeholder = "Words an answer must contain to reveal it" });
         typeDropdown.Options.AddRange(TypeOptions);
 
+        // Rows are tall and far enough apart for the largest text size, and the fields reach the right margin,
+        // so neither a field's text nor its placeholder is cut.
         var column = width * 0.25f;
-        Place(nameInput, new(width * 0.5f, ControlHeight), FromBottom(column, height - 50, height));
-        Place(typeDropdown, new(width * 0.5f, ControlHeight), FromBottom(column, height - 100, height));
-        Place(akasInput, new(width * 0.5f, ControlHeight), FromBottom(column, height - 150, height));
-        Place(descriptionInput, new(width * 0.5f, DescriptionHeight), FromBottom(column, height - 200, height));
+        var fieldWidth = width - column - SideMargin;
+        Place(nameInput, new(fieldWidth, ControlHeight), FromBottom(column, height - RowTop, height));
+        Place(typeDropdown, new(fieldWidth, ControlHeight), FromBottom(column, height - RowTop - RowPitch, height));
+        Place(akasInput, new(fieldWidth, ControlHeight), FromBottom(column, height - RowTop - (2 * RowPitch), height));
+        Place(descriptionInput, new(fieldWidth, DescriptionHeight), FromBottom(column, height - RowTop - (3 * RowPitch), height));
 
         // The picture and the required text follow the column: the picture under the description, then the text.
         var picture = Math.Min(width * 0.25f, 240f);
-        Place(spriteImage, new(picture, picture), new(column, 330));
-        Place(mustAppearInAnswerInput, new(width * 0.5f, ControlHeight), new(column, 360 + picture));
+        var pictureTop = descriptionInput.AnchoredPosition.Y + DescriptionHeight + RowGap;
+        Place(spriteImage, new(picture, picture), new(column, pictureTop));
+        Place(mustAppearInAnswerInput, new(fieldWidth, ControlHeight), new(column, pictureTop + picture + RowGap));
 
         Caption("NameCaption", "Name", nameInput, column);
         Caption("TypeCaption", "Type", typeDropdown, column);
@@ -121,8 +129,8 @@ public sealed class AICharacterEditor : Component
         {
             FontSize = 26,
             Color = ScreenStyle.Muted,
-            Size = new(width * 0.5f, ControlHeight * 2),
-            AnchoredPosition = new(column, mustAppearInAnswerInput.AnchoredPosition.Y + ControlHeight + 20),
+            Size = new(fieldWidth, 0),
+            AnchoredPosition = new(column, mustAppearInAnswerInput.AnchoredPosition.Y + ControlHeight + RowGap),
         });
         UpdateUI();
     }

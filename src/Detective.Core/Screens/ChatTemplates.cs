@@ -46,7 +46,8 @@ public static class ChatTemplates
         top.Spacing = 28;
         var back = top.Add(new Button("Back", "Back") { Size = new(170, 100), FontSize = 38, Background = new Rgba(0f, 0f, 0f, 0.25f), VerticalAlign = Align.Center });
         top.Add(Portrait.Frame("EntityPortrait", AvatarSize, out var entityAvatar));
-        var entityName = top.Add(new Label("EntityName") { FontSize = 50, Bold = true, Fill = 1, Wrap = false, VerticalAlign = Align.Center });
+        // A long name wraps within its share rather than running under the Show control at the bar's end.
+        var entityName = top.Add(new Label("EntityName") { FontSize = 50, Bold = true, Fill = 1, VerticalAlign = Align.Center });
 
         var actions = pane.Add(new Node("Actions") { Layout = LayoutKind.Horizontal, Padding = new Thickness(40, 20, 40, 0), Spacing = 20 });
         var evidence = actions.Add(new Node("Evidence") { Layout = LayoutKind.Vertical, Fill = 1, Spacing = 10, VerticalAlign = Align.Center });

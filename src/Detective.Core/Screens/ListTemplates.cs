@@ -11,6 +11,9 @@ public static class ListTemplates
     private const float RowTextWidth = 780;
     private const float CellAvatarSize = 240;
 
+    // A third of the inventory's width inside its padding and spacing, with room left for its scroll bar.
+    private const float InventoryCellWidth = 310;
+
     /// <summary>A character row: touching it opens the character's chat.</summary>
     public static Node CharacterItem() => Row(item => item.OpenChat());
 
@@ -24,7 +27,8 @@ public static class ListTemplates
         row.Add(Portrait.Frame("Portrait", RowAvatarSize, out var avatar));
         var texts = row.Add(new Node("Texts") { Layout = LayoutKind.Vertical, Size = new(RowTextWidth, 0), Spacing = 8, VerticalAlign = Align.Center });
         var tags = texts.Add(new Node("NameLine") { Layout = LayoutKind.Horizontal, Spacing = 16 });
-        var name = tags.Add(new Label("Name") { FontSize = 46, Bold = true, Wrap = false, VerticalAlign = Align.Center });
+        // The name wraps inside the row's text width: at a large text size a task's title is longer than a line.
+        var name = tags.Add(new Label("Name") { FontSize = 46, Bold = true, Fill = 1, VerticalAlign = Align.Center });
         var description = texts.Add(new Label("Description") { FontSize = 34, Color = ScreenStyle.Muted });
         var item = new UICharacterItem
         {
@@ -44,7 +48,8 @@ public static class ListTemplates
     /// <summary>A cell of the inventory grid: the item's picture over its name; touching it selects the item.</summary>
     public static Node InventoryCell()
     {
-        var cell = new Button("ItemCell") { Layout = LayoutKind.Vertical, Padding = new Thickness(20), Spacing = 14, Background = ScreenStyle.Row };
+        // A set width, so a long name wraps inside its third of the grid, and the row's height shared by its cells.
+        var cell = new Button("ItemCell") { Layout = LayoutKind.Vertical, Size = new(InventoryCellWidth, 0), Padding = new Thickness(20), Spacing = 14, Background = ScreenStyle.Row, VerticalAlign = Align.Stretch };
         var frame = cell.Add(Portrait.Frame("Portrait", CellAvatarSize, out var avatar));
         frame.HorizontalAlign = Align.Center;
         var name = cell.Add(new Label("Name") { FontSize = 36, Bold = true, TextAlign = TextAlign.Center });

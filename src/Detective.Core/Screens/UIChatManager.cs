@@ -106,17 +106,13 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
         ChatInputField.FocusRequested = true;
     }
 
-    /// <summary>The entity's whole log, or its greeting when it has said nothing yet.</summary>
+    /// <summary>The entity's greeting, then its whole log: a reopened chat starts where it first started.</summary>
     public void AddMessages(AICharacter character)
     {
+        AddMessage(new AIChatItem(AIChatItem.SpeakerType.AI, Greeting(character)), character);
         foreach (var entry in character.Log.ChatItems.ToArray())
         {
             AddMessage(entry, character);
-        }
-
-        if (character.Log.ChatItems.Count == 0)
-        {
-            AddMessage(new AIChatItem(AIChatItem.SpeakerType.AI, Greeting(character)), character);
         }
     }
 

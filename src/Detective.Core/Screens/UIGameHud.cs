@@ -67,12 +67,15 @@ public sealed class UIGameHud : Component, IGameHud, IFrameUpdatable
         var energy = top.Add(Pill("EnergyButton", "Energy", out var energyText));
         var currency = top.Add(Pill("CurrencyButton", "Coins", out var currencyText));
         top.Add(new Node("Gap") { Fill = 1 });
-        var timer = top.Add(new Label("ExtraText") { FontSize = 56, Bold = true, Wrap = false, Color = new Rgba(1f, 0.55f, 0.45f) });
-        timer.SetActive(false);
         var notebook = top.Add(SmallButton("NotebookButton", UINotebook.DefaultTitle));
         var catalog = top.Add(SmallButton("CatalogButton", "Cases"));
         var settingsButton = top.Add(SmallButton("SettingsButton", "Settings"));
-        var avatar = root.Add(UIAvatar.Template()).GetComponent<UIAvatar>()!;
+        var avatarRow = root.Add(UIAvatar.Template());
+        var avatar = avatarRow.GetComponent<UIAvatar>()!;
+
+        // The countdown sits at the end of the avatar's row, where no counter or button of the top bar can run into it.
+        var timer = avatarRow.Add(new Label("ExtraText") { FontSize = 56, Bold = true, Wrap = false, Color = new Rgba(1f, 0.55f, 0.45f), VerticalAlign = Align.Center });
+        timer.SetActive(false);
         var mode = root.Add(new Label("Mode", ModeLine(settings)) { FontSize = 28, TextAlign = TextAlign.Center, Color = new Rgba(0.6f, 0.63f, 0.7f), Padding = new Thickness(40, 0, 40, 0) });
         // The video plays in the middle of the screen, where the story's picture shows between sequences.
         var middle = root.Add(new Node("Middle") { Fill = 1 });

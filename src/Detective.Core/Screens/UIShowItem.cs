@@ -47,7 +47,7 @@ public sealed class UIShowItem : Component, IFrameUpdatable
     {
         if (Picker.ActiveSelf)
         {
-            Picker.SetActive(false);
+            Close();
             return;
         }
 
@@ -55,18 +55,19 @@ public sealed class UIShowItem : Component, IFrameUpdatable
         foreach (var item in Showable())
         {
             var name = item.Name;
-            var cell = Cells.Add(new Button("ShowCell") { Size = new(CellWidth, 0), Layout = LayoutKind.Vertical, Padding = new Thickness(16, 20, 16, 20), Background = ScreenStyle.EntityBubble });
+            var cell = Cells.Add(new Button("ShowCell") { Size = new(CellWidth, 0), Layout = LayoutKind.Vertical, Padding = new Thickness(16, 20, 16, 20), Background = ScreenStyle.EntityBubble, VerticalAlign = Align.Stretch });
             cell.Add(new Label("Name", name) { FontSize = 34, Bold = true, TextAlign = TextAlign.Center, RichText = false });
             cell.Clicked += () => Show(name);
         }
 
         Picker.SetActive(true);
+        KeepChatAtEnd();
     }
 
     /// <summary>Shows the held item called <paramref name="name"/> to the entity of the open chat; false when no such item is held or a message is on its way.</summary>
     public bool Show(string name)
     {
-        Picker.SetActive(false);
+        Close();
         var item = Showable().FirstOrDefault(i => i.Name == name);
         if (item is null || Chat.isSendingMessage)
         {
@@ -77,6 +78,16 @@ public sealed class UIShowItem : Component, IFrameUpdatable
         Chat.SendChatMessage(ShownItem.Text(item.Name));
         return true;
     }
+
+    // The picker takes height from the messages: the newest stays in view, and typing goes on in the chat box.
+    private void Close()
+    {
+        Picker.SetActive(false);
+        KeepChatAtEnd();
+        Chat.ChatInputField.FocusRequested = true;
+    }
+
+    private void KeepChatAtEnd() => (Chat.ChatContentHolder as ScrollList)?.Scroll(ScrollCommand.End);
 
     // Every frame while the chat is open, so it walks the list without making anything.
     public void Update(float deltaSeconds)

@@ -11,7 +11,11 @@ public sealed class ContainerView : NodeView
     {
     }
 
-    protected override Widget CreateVisual() => LayoutContainer.Create(Node.Layout);
+    // A notification only tells: clicks go to whatever lies under it.
+    protected override Widget CreateVisual() =>
+        Node.GetComponent<Ui.Notifications.NotificationView>() is not null && Node.Layout == LayoutKind.Vertical
+            ? new ClickThroughStackPanel()
+            : LayoutContainer.Create(Node.Layout);
 
     protected override Container? CreateChildHost(bool hasChildren) => (Container)Visual;
 

@@ -25,6 +25,9 @@ public sealed class HintedTextBox : TextBox
     /// <summary>The hint drawn while focused; Myra draws <see cref="TextBox.HintText"/> while not.</summary>
     public string? FocusedHint { get; set; }
 
+    /// <summary>The node the box stands for.</summary>
+    public Detective.Ui.TextInput? Input { get; set; }
+
     public void Submit() => Submitted?.Invoke();
 
     /// <summary>Types <paramref name="text"/> at the caret, over the selection; for text whose characters come in pairs.</summary>

@@ -29,7 +29,7 @@ public sealed class TextInputView : NodeView
 
     protected override Widget CreateVisual()
     {
-        _box = new HintedTextBox { Cursor = new CaretImage(CaretWidth) };
+        _box = new HintedTextBox { Cursor = new CaretImage(CaretWidth), Input = Input };
         _box.TextChangedByUser += (_, _) => Context.Dispatch(Node, "Typing into", () => Input.SetText(_box.Text ?? ""));
         _box.Submitted += () => Context.Dispatch(Node, "Submitting", Input.Submit);
 

@@ -59,6 +59,17 @@ public sealed class MissionHintTests : IDisposable
         Assert.DoesNotContain("Hint:", rig.Lines.Last(l => l.StartsWith("[list]", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_mission_that_ended_counts_no_more_quiet_messages_and_is_no_longer_listed()
+    {
+        using var rig = new PlayRig(null, content: _content.Root);
+        rig.Do("press Next", "open messages", "select Edda", "say The thief is found.", "say One.", "say Two.", "say Three.");
+
+        Assert.Empty(Hints(rig));
+        Assert.Equal(0, Detective.Flow.GameManager.Instance!.MissionHints.Quiet(ToolsContent.Mission));
+        Assert.DoesNotContain(Detective.Flow.GameManager.Instance.MissionGoals, g => g.Name == ToolsContent.Mission);
+    }
+
     // The objectives screen opened over the chat, read and closed again.
     private static string[] Hints(PlayRig rig)
     {

@@ -77,6 +77,29 @@ public sealed class NarrationTests : IDisposable
     }
 
     [Fact]
+    public void The_keyboard_moves_a_card_on_only_once_its_text_is_in_and_not_with_the_Enter_of_typing_that_reached_no_field()
+    {
+        var guard = new KeyboardGuard(_rig.Scene);
+        var chat = _rig.Scene.Root.Add(new Detective.Ui.TextInput("chat"));
+        _rig.Manager.SetStory(_story, true);
+        Assert.True(guard.IsCovered(chat));
+
+        _rig.Tick(1.0);
+        Assert.False(guard.Confirm());
+        _rig.Tick(1.1);
+        Assert.Equal("Night", View.Tittle.Text);
+
+        guard.Typed(intoField: false);
+        Assert.False(guard.Confirm());
+        _rig.Tick(2.1);
+        Assert.Equal("Night", View.Tittle.Text);
+
+        Assert.True(guard.Confirm());
+        _rig.Tick(2.1);
+        Assert.Equal("Morning", View.Tittle.Text);
+    }
+
+    [Fact]
     public void Telling_a_break_runs_its_steps_shows_nothing_and_brings_the_hud_back()
     {
         _story.Story[2].ProgressionSteps = [new ChatProgressionStep { CharacterToAffect = "Bo", AddCharacterToAvailable = true, ShouldUnlockPrompt = false }];

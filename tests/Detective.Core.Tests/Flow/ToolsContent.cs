@@ -3,7 +3,7 @@ namespace Detective.Tests.Flow;
 /// <summary>
 /// A one-story content folder for the detective's tools: a narration card that opens a mission with two
 /// hints, a harbourmaster with a rule and an offline reply for being shown the rope, an answer step that
-/// raises evidence on the bosun it names, and the rope in the player's hands from the start.
+/// raises evidence on the bosun it names, a player line that ends the mission, and the rope in the player's hands from the start.
 /// </summary>
 public sealed class ToolsContent : IDisposable
 {
@@ -45,7 +45,8 @@ public sealed class ToolsContent : IDisposable
                       "OfflineFallback": "The tide waits for no one.",
                       "PlayerChatProgressionSteps": [
                         { "Conditions": [ { "WordList": ["I show you Rope\\."] } ], "CharacterToAffect": "Edda", "ShouldUnlockPrompt": false,
-                          "SendNotification": true, "NotificationTittle": "The knot", "NotificationDescription": "Edda knows who ties that knot.", "NotificationDuration": 2 }
+                          "SendNotification": true, "NotificationTittle": "The knot", "NotificationDescription": "Edda knows who ties that knot.", "NotificationDuration": 2 },
+                        { "Conditions": [ { "WordList": ["^The thief is found\\.$"] } ], "CharacterToAffect": "Edda", "ShouldUnlockPrompt": false, "EndMissions": ["{{Mission}}"] }
                       ],
                       "ChatProgressionSteps": [
                         { "Conditions": [ { "WordList": ["Grell"] } ], "CharacterToAffect": "Grell", "ShouldUnlockPrompt": false, "Evidence": 2 }

@@ -50,7 +50,7 @@ public sealed class ChatActionButtonTests : IDisposable
         _rig.PressOk();
         Assert.Equal(AICharacterState.arrested, _rig["Ada"].CharacterState);
         AssertButtons(chat, "Trial", "Release");
-        Assert.Equal("AdaWhy are you doing this to me?", Bubbles(chat)[^1]);
+        Assert.Equal("Why are you doing this to me?", Bubbles(chat)[^1]);
         Assert.True(row.ArrestedTag.ActiveSelf);
 
         Press(chat.SecondaryActionButtonInfo);

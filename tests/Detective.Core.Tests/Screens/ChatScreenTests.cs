@@ -33,7 +33,7 @@ public sealed class ChatScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_reopened_log_shows_both_speakers_with_their_pictures()
+    public void A_reopened_log_shows_the_greeting_then_both_speakers_with_their_pictures()
     {
         var story = Manor(false, Entity("Ada", configure: e =>
         {
@@ -48,9 +48,9 @@ public sealed class ChatScreenTests : IDisposable
 
         var bubbles = chat.ChatContentHolder.Children.Select(c => (c.Name, Item: c.GetComponent<UIChatItem>()!)).ToList();
         Assert.Equal(
-            [("ChatRightItem", "Where were you?", "art/me.png"), ("ChatLeftItem", "In the library.", "art/ada.png")],
+            [("ChatLeftItem", "Hello Detective.", "art/ada.png"), ("ChatRightItem", "Where were you?", "art/me.png"), ("ChatLeftItem", "In the library.", "art/ada.png")],
             bubbles.Select(b => (b.Name, b.Item.Message.Text, b.Item.Avatar.Picture)));
-        Assert.Equal(["[you] Where were you?", "[Ada] In the library."], _rig.Lines.Where(l => l.StartsWith("[you]") || l.StartsWith("[Ada]")));
+        Assert.Equal(["[Ada] Hello Detective.", "[you] Where were you?", "[Ada] In the library."], _rig.Lines.Where(l => l.StartsWith("[you]") || l.StartsWith("[Ada]")));
         Assert.Equal("Ada", chat.EntityName!.Text);
     }
 
@@ -106,7 +106,7 @@ public sealed class ChatScreenTests : IDisposable
 
         var shown = again.ChatContentHolder.Children.Select(c => c.GetComponent<UIChatItem>()).OfType<UIChatItem>().Select(i => i.Message)
             .Select(l => (l.PlainText, Coloured: RichText.Parse(l.Text).Any(s => s.Color is not null)));
-        Assert.Equal([("Is <#0000FF> blue?", false), ("Careful.", true), ("Try <#00FF00>green", false)], shown);
+        Assert.Equal([("Hello Detective.", false), ("Is <#0000FF> blue?", false), ("Careful.", true), ("Try <#00FF00>green", false)], shown);
         Assert.Contains("[you] Is <#0000FF> blue?", _rig.Lines);
         Assert.Contains("[Ada] Try <#00FF00>green", _rig.Lines);
     }
@@ -240,6 +240,11 @@ public sealed class ChatScreenTests : IDisposable
 
         Assert.Single(_rig.Scene.Popups.ActivePopups, p => p.Node.Name == "OutOfEnergyPopup");
         Assert.Single(_rig.Popups, p => p.Contains("Out of energy", StringComparison.Ordinal));
+
+        // The chat box under it lets go of the keyboard, and Enter rests.
+        Assert.True(new Detective.Flow.KeyboardGuard(_rig.Scene).IsCovered(chat.ChatInputField));
+        Assert.True(Detective.Flow.KeyCommands.Confirm(_rig.Scene));
+        Assert.Equal(Detective.Economy.EnergyManager.StartingEnergy, _rig.Game.EnergyManager.Energy);
     }
 
     [Fact]

@@ -64,17 +64,23 @@ public sealed class EditorTests : IDisposable
     }
 
     [Fact]
-    public void On_a_1080_by_1920_canvas_the_column_starts_a_quarter_in_with_its_top_edges_stated_from_the_bottom()
+    public void On_a_1080_by_1920_canvas_the_column_starts_a_quarter_in_and_its_rows_follow_each_other_without_overlapping()
     {
         var editor = Edit(new AICharacter { Name = "Bob" });
 
-        // Stated from the bottom: name at 1870, type 1820, AKAs 1770, description 1720; from the top that is 50, 100, 150, 200.
-        Assert.Equal((new Vector2(540, 50), new Vector2(270, 50)), (editor.nameInput.Size, editor.nameInput.AnchoredPosition));
-        Assert.Equal((new Vector2(540, 50), new Vector2(270, 100)), (editor.typeDropdown.Size, editor.typeDropdown.AnchoredPosition));
-        Assert.Equal((new Vector2(540, 50), new Vector2(270, 150)), (editor.akasInput.Size, editor.akasInput.AnchoredPosition));
-        Assert.Equal((new Vector2(540, 100), new Vector2(270, 200)), (editor.descriptionInput.Size, editor.descriptionInput.AnchoredPosition));
-        Assert.Equal(new Vector2(270, 1870), new Vector2(editor.nameInput.AnchoredPosition.X, 1920 - editor.nameInput.AnchoredPosition.Y));
-        Assert.True(editor.spriteImage.AnchoredPosition.Y >= 300 && editor.mustAppearInAnswerInput.AnchoredPosition.Y > editor.spriteImage.AnchoredPosition.Y + editor.spriteImage.Size.Y);
+        Node[] rows = [editor.nameInput, editor.typeDropdown, editor.akasInput, editor.descriptionInput, editor.spriteImage, editor.mustAppearInAnswerInput];
+        Assert.All(rows, r => Assert.Equal(270, r.AnchoredPosition.X));
+        Assert.All(rows, r => Assert.True(r.AnchoredPosition.X + r.Size.X <= 1080 - 30, $"{r} reaches past the right margin"));
+        Assert.Equal(50, editor.nameInput.AnchoredPosition.Y);
+        for (var i = 1; i < rows.Length; i++)
+        {
+            Assert.True(rows[i].AnchoredPosition.Y >= rows[i - 1].AnchoredPosition.Y + rows[i - 1].Size.Y + 10, $"{rows[i]} runs into {rows[i - 1]}");
+        }
+
+        // Each caption sits level with its control, left of the column.
+        var captions = editor.Node.Children.OfType<Label>().Where(l => l.Name.EndsWith("Caption", StringComparison.Ordinal)).ToList();
+        Assert.Equal(6, captions.Count);
+        Assert.All(captions, c => Assert.True(c.AnchoredPosition.X + c.Size.X <= 270));
     }
 
     private AICharacterEditor Edit(AICharacter character)

@@ -54,6 +54,23 @@ public sealed class ShowItemTests : IClassFixture<FakeCompletionServer>, IDispos
         Assert.DoesNotContain("shows you", requests[1][0].Content, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void After_showing_an_item_the_chat_box_has_the_keyboard_again_and_the_chat_stays_at_its_end()
+    {
+        using var rig = new PlayRig(null, content: _content.Root);
+        rig.Do("press Next", "open messages", "select Edda");
+        var chat = (Detective.Screens.UIChatManager)Detective.Flow.GameManager.Instance!.ChatManager.UiChatManager!;
+        var show = chat.Node.GetComponent<Detective.Screens.UIShowItem>()!;
+        var list = (Detective.Ui.ScrollList)chat.ChatContentHolder!;
+        chat.ChatInputField.FocusRequested = false;
+
+        show.Toggle();
+        Assert.Equal(Detective.Ui.ScrollCommand.End, list.PendingScroll);
+        Assert.True(show.Show("Rope"));
+        Assert.True(chat.ChatInputField.FocusRequested);
+        Assert.False(show.Picker.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("open messages\nselect Edda\nshow Lamp", "show: \"Lamp\" is not held; held: Rope")]
     [InlineData("open inventory\nselect Rope\nchat\nshow Rope", "show: \"Rope\" is not held; nothing is held that could be shown here")]

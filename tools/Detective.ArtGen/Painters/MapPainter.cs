@@ -106,16 +106,8 @@ public static class MapPainter
         var canvas = new Canvas(Width, Height);
         var paper = Rgb.Hex("#1e3a5e");
         var line = Rgb.Hex("#dce8f4");
+        // Plain paper: a grid of hairlines breaks up into a few stray seams once the plan is drawn scaled down.
         canvas.Fill(LinearGradient.Vertical(0, paper.Shade(0.05f), Height, paper.Shade(-0.15f)));
-        for (var x = 0f; x < Width; x += 60)
-        {
-            canvas.Draw(new Box(x, 0, x + 1, Height), line, 0.08f);
-        }
-
-        for (var y = 0f; y < Height; y += 60)
-        {
-            canvas.Draw(new Box(0, y, Width, y + 1), line, 0.08f);
-        }
 
         canvas.Draw(Box.At(120, 180, 400, 110, 4), Rgb.Hex("#2e5a3e"), 0.8f);
         for (var x = 140f; x < 520; x += 46)

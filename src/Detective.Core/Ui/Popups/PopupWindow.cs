@@ -30,6 +30,9 @@ public sealed class PopupWindow : Component
     /// <summary>The control Tab last moved to, if it is still in the window.</summary>
     public Node? FocusedControl { get; set; }
 
+    /// <summary>The button Enter presses while no control has the keyboard, for a window without an Ok of its own.</summary>
+    public Button? DefaultButton { get; set; }
+
     private List<Action>? _whenOpen;
 
     /// <summary>Runs <paramref name="action"/> once the window is open: at once when it is, never when it closes first.</summary>

@@ -61,6 +61,44 @@ public sealed class PopupKeyboardTests : IDisposable
         Assert.Equal(["ok"], _pressed);
     }
 
+    [Fact]
+    public void A_field_under_a_popup_lets_go_of_the_keyboard_and_gets_it_back_once_the_popup_closes()
+    {
+        var guard = new KeyboardGuard(_t.Scene);
+        var chat = _t.Scene.Root.Add(new TextInput("chat"));
+        Assert.False(guard.MustRelease(chat));
+
+        var window = Open();
+        var inPopup = (TextInput)window.Node.Find("name")!;
+        Assert.True(guard.MustRelease(chat));
+        Assert.False(guard.MustRelease(inPopup));
+        Assert.True(guard.MustRelease(chat));
+        Assert.False(guard.MustRelease(null));
+        Assert.False(chat.FocusRequested);
+
+        window.Close();
+        _t.Loop.Tick(1f);
+        Assert.False(guard.MustRelease(null));
+        Assert.True(chat.FocusRequested);
+    }
+
+    [Fact]
+    public void After_typing_that_reached_no_field_a_Space_confirms_nothing_but_Enter_still_presses_the_popups_button()
+    {
+        var guard = new KeyboardGuard(_t.Scene);
+        Open();
+        KeyCommands.FocusNext(_t.Scene);
+
+        guard.Typed(intoField: false);
+        Assert.False(guard.Confirm(space: true));
+        Assert.Empty(_pressed);
+        Assert.True(guard.Confirm(space: true));
+
+        guard.Typed(intoField: false);
+        Assert.True(guard.Confirm());
+        Assert.Equal(["ok", "ok"], _pressed);
+    }
+
     private PopupWindow Open(bool settle = true)
     {
         var window = _t.Scene.Popups.Open(() =>
