@@ -90,6 +90,7 @@ public sealed class GameManager : Component
         DeviceInfo.CalculateTiersBasedOnSystemInfo();
         ScreenEffectManager.AdaptToTier(DeviceInfo.deviceTier);
         CheckForPersistenceAndLoad();
+        PersistenceManager.ResumeNarration();
     }
 
     public void CheckForPersistenceAndLoad()

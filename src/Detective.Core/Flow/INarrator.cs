@@ -18,4 +18,13 @@ public interface INarrator
 
     /// <summary>Starts a sequence at the step named <paramref name="n"/>.</summary>
     void TellStoryStep(string n);
+
+    /// <summary>The index of the card on screen in a sequence (not a replay); -1 when none.</summary>
+    int ShowingStep => -1;
+
+    /// <summary>The text of the card on screen, as the player reads it.</summary>
+    string ShowingText => "";
+
+    /// <summary>Shows again the card a quit interrupted, without running its steps; Next goes on with the sequence. False when the step no longer fits.</summary>
+    bool ResumeCard(int step, string name, string text) => false;
 }

@@ -18,6 +18,11 @@ public interface IPersistenceService
     /// <summary>Whether the player has been in the story before.</summary>
     bool HasOpenedStory(string storyName);
 
+    /// <summary>At start, after the restore: shows again the narration card that was on screen when the game was saved.</summary>
+    void ResumeNarration()
+    {
+    }
+
     /// <summary>The save after every answered message; a standing save point still freezes the store.</summary>
     void SaveAfterMessage() => Save(false);
 

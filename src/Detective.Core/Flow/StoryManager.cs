@@ -45,6 +45,10 @@ public sealed class StoryManager : Component, INarrator
     // A card shown again from the notebook: Next ends it instead of moving on.
     private bool _replaying;
 
+    public int ShowingStep => IsPlayingStory && !_replaying && CurrentStoryStep >= 0 && CurrentStoryStep < Story.Count ? CurrentStoryStep : -1;
+
+    public string ShowingText => UiStory.Description.Text;
+
     private static GameManager Coordinator => GameManager.Instance ?? throw new InvalidOperationException("Narration needs the game coordinator.");
 
     public void LoadStory(bool loadIntoStory)
@@ -175,6 +179,7 @@ public sealed class StoryManager : Component, INarrator
             yield break;
         }
 
+        SaveShownCard();
         var step = Story[CurrentStoryStep];
         if (string.IsNullOrEmpty(step.VideoClip) || VideoPlayer is null)
         {
@@ -210,6 +215,7 @@ public sealed class StoryManager : Component, INarrator
         var loads = _loads;
         if (UpdateStoryStep())
         {
+            SaveShownCard();
             yield return UiStory.FadeText(0, 1, FadeSeconds);
             UiStory.NextButton.SetActive(true);
         }
@@ -230,6 +236,45 @@ public sealed class StoryManager : Component, INarrator
         }
 
         return story.Image.Length > 0 ? story.Image : story.GetMasterStory().Image;
+    }
+
+    public bool ResumeCard(int step, string name, string text)
+    {
+        if (IsPlayingStory || step < 0 || step >= Story.Count || Story[step].Name != name || Story[step].Type == StoryStepType.Break)
+        {
+            return false;
+        }
+
+        // Its steps ran and were saved with it; only the card comes back, and Next tells the rest of the sequence.
+        Coordinator.UiGameHud.Toggle(false);
+        IsPlayingStory = true;
+        CurrentStoryStep = step;
+        UiStory.Node.SetActive(true);
+        UiStory.NextButton.SetActive(false);
+        UiStory.Tittle.Text = Story[step].Tittle;
+        UiStory.ShowPicture(PictureOf(Story[step]));
+        UiStory.Description.Text = text.Length > 0 ? text : Story[step].Description;
+        Scene.Transcript.Write("story", $"{UiStory.Tittle.Text} | {UiStory.Description.Text}");
+        StartRoutine(FadeIn());
+        return true;
+    }
+
+    private IEnumerator FadeIn()
+    {
+        yield return UiStory.FadeText(0, 1, FadeSeconds);
+        UiStory.NextButton.SetActive(true);
+    }
+
+    // A quit while a card is on screen must not lose the steps it ran, nor where the sequence stands. A story
+    // picked for the first time is marked opened only after its introduction starts; a save before that would
+    // make it look restorable.
+    private static void SaveShownCard()
+    {
+        var game = Coordinator;
+        if (game.CurrentStory is { } story && game.PersistenceManager.HasOpenedStory(story.GetMasterStory().Name))
+        {
+            game.PersistenceManager.Save(false);
+        }
     }
 
     private IEnumerator ReplayCard(string title, string description)
@@ -261,6 +306,7 @@ public sealed class StoryManager : Component, INarrator
         IsPlayingStory = false;
         UiStory.Node.SetActive(false);
         Coordinator.UiGameHud.Toggle(true);
+        SaveShownCard();
         if (_waiting.TryDequeue(out var next))
         {
             TellStoryStep(next);

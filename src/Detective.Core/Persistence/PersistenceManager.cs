@@ -62,6 +62,23 @@ public sealed class PersistenceManager : IPersistenceService
     /// <summary>The most energy or currency a save may hold; anything above (or below 0) is a hand-edited value.</summary>
     public const int MaxAmount = 1_000_000_000;
 
+    public void ResumeNarration()
+    {
+        var master = Game.CurrentStory?.GetMasterStory().Name ?? "";
+        var prefix = SaveKeys.Prefix(master);
+        var step = _store.GetInt(prefix + SaveKeys.NarrationStep, -1);
+        if (master.Length == 0 || step < 0)
+        {
+            return;
+        }
+
+        var name = _store.GetString(prefix + SaveKeys.NarrationName, "");
+        if (!Game.StoryManager.ResumeCard(step, name, _store.GetString(prefix + SaveKeys.NarrationText, "")))
+        {
+            Log.LogWarning($"The narration card \"{name}\" that was on screen when the game was saved is not in the story any more; play goes on without it.");
+        }
+    }
+
     public bool HasOpenedStory(string storyName) => _store.GetInt(SaveKeys.HasStartedStory(storyName)) == 1;
 
     public void Save(bool isSavePoint)
@@ -615,6 +632,13 @@ public sealed class PersistenceManager : IPersistenceService
         // A stopped countdown keeps its seconds in memory, but must not start again on restore.
         w.SetInt(prefix + SaveKeys.GlobalTimer, game.isTimerRunning ? game.CurrentTimer : 0);
         w.SetString(prefix + SaveKeys.LoadedStories, NameList.Join(game.LoadedStories));
+        var card = game.StoryManager.ShowingStep;
+        w.SetInt(prefix + SaveKeys.NarrationStep, card);
+        if (card >= 0 && game.StoryManager is StoryManager narrator)
+        {
+            w.SetString(prefix + SaveKeys.NarrationName, narrator.Story[card].Name);
+            w.SetString(prefix + SaveKeys.NarrationText, game.StoryManager.ShowingText);
+        }
 
         var registries = Registries;
         var written = new HashSet<AICharacter>(ReferenceEqualityComparer.Instance);

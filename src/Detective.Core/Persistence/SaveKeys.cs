@@ -30,6 +30,11 @@ public static class SaveKeys
     public const string AllLocations = "AllLocations";
     public const string AllItems = "AllItems";
 
+    // The narration card on screen when the game was saved (-1 for none), checked by name, with its text as shown.
+    public const string NarrationStep = "Narration/Step";
+    public const string NarrationName = "Narration/Name";
+    public const string NarrationText = "Narration/Text";
+
     // The notebook, per master story: its entries in the order they were learned.
     public const string NotebookCount = "Notebook/Count";
     public const string NotebookKind = "Notebook/Kind";

@@ -335,7 +335,8 @@ public sealed class AICharacter
     /// Called right after the entity became available: queues its reveal sequence, announces it and
     /// runs its reveal steps.
     /// </summary>
-    public void Discovered()
+    /// <param name="announce">False when the player had the entity before: no notice is posted.</param>
+    public void Discovered(bool announce = true)
     {
         if (StoryToPlayWhenRevealed.Length > 0)
         {
@@ -355,7 +356,7 @@ public sealed class AICharacter
             AICharacterType.location => "New Location",
             _ => "New Character",
         };
-        if (Manager is not { QuietReveals: true })
+        if (announce && Manager is not { QuietReveals: true })
         {
             Manager?.Notifications?.Launch((int)AiCharacterType, title, Name, 2);
         }

@@ -140,7 +140,9 @@ public sealed class StepEffectTests : IDisposable
 
         Assert.Equal([key], _rig.Chat.AvailableItems);
         Assert.Equal(2, key.Evidence);
-        Assert.Equal(2, _rig.Lines.Count(l => l == "[notification] New Item | Key"));
+
+        // Its reveal steps run again, but the player had it: the notice is not posted twice.
+        Assert.Equal(1, _rig.Lines.Count(l => l == "[notification] New Item | Key"));
     }
 
     [Fact]

@@ -1,0 +1,60 @@
+using Detective.Tests.Reliability;
+
+namespace Detective.Tests.Persistence;
+
+/// <summary>
+/// A game quit while a narration card is on screen: the next start shows that card again, and Next tells the
+/// rest of its sequence with the steps it carries. Played on the built-in stories over a real save file.
+/// </summary>
+[Collection("GameManager")]
+public sealed class NarrationResumeTests
+{
+    private static string Script(string name) => Path.Combine(PlayRig.Content, "playthroughs", name);
+
+    // The playthrough's lines up to and including the first that matches <paramref name="last"/>.
+    private static string[] LinesUpTo(string script, string last)
+    {
+        var lines = File.ReadAllLines(Script(script));
+        var end = Array.IndexOf(lines, last);
+        Assert.True(end >= 0, $"{script} has no line \"{last}\"");
+        return lines[..(end + 1)];
+    }
+
+    [Fact]
+    public void The_boathouse_card_comes_back_after_a_quit_and_still_gives_the_greatcoat()
+    {
+        using var rig = new PlayRig(null);
+        rig.Do(LinesUpTo("wrenfield.txt", @"expect \[story\] The old boathouse"));
+        var entered = rig.Lines.FindLastIndex(l => l.StartsWith("[story] The old boathouse", StringComparison.Ordinal));
+
+        // Going in gives back people and places the player already had: nothing is announced as new.
+        Assert.DoesNotContain(rig.Lines.Skip(entered), l => l.StartsWith("[notification] New Character | Martin Voss", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Lines.Skip(entered), l => l.StartsWith("[notification] New Location | Study", StringComparison.Ordinal));
+        rig.Quit();
+
+        using var resumed = new PlayRig(null, data: rig.Data);
+        Assert.Contains(resumed.Lines, l => l.StartsWith("[story] The old boathouse", StringComparison.Ordinal));
+        resumed.Do("press Next", "wait 6", @"expect \[notification\] New Item \| Grey Greatcoat");
+        Assert.Contains(resumed.Game.Notebook.Entries, e => e.Title == "The old boathouse");
+        Assert.Contains(resumed.Game.ChatManager.AvailableItems, e => e.Key == "Grey Greatcoat");
+
+        // Nothing replays twice: a second restart after the sequence ended shows no card.
+        resumed.Quit();
+        using var again = new PlayRig(null, data: rig.Data);
+        Assert.DoesNotContain(again.Lines, l => l.StartsWith("[story] ", StringComparison.Ordinal));
+        Assert.Contains(again.Game.ChatManager.AvailableItems, e => e.Key == "Grey Greatcoat");
+    }
+
+    [Fact]
+    public void A_quit_on_the_touchdown_card_keeps_the_landing_and_its_ending()
+    {
+        using var rig = new PlayRig(null);
+        rig.Do(LinesUpTo("plane.txt", @"expect \[story\] Touchdown"));
+        rig.Quit();
+
+        using var resumed = new PlayRig(null, data: rig.Data);
+        Assert.Contains(resumed.Lines, l => l.StartsWith("[story] Touchdown", StringComparison.Ordinal));
+        resumed.Do("press Next", "wait 3", @"expect \[story\] At the gate", "press Next", "wait 2", @"expect \[notification\] Flight 909 landed");
+        Assert.DoesNotContain(resumed.Game.MissionGoals, g => g.Name == "Land Flight 909");
+    }
+}
