@@ -53,6 +53,30 @@ public static class ScreenStyle
         return panel;
     }
 
+    /// <summary>The list side of <paramref name="panel"/>: a pane that fills its half and stacks its rows.</summary>
+    public static Image ListPane(SlidingPanel panel)
+    {
+        var pane = panel.First.Add(Panel("SliderBG", Background));
+        pane.Fill = 1;
+        pane.Layout = LayoutKind.Vertical;
+        return pane;
+    }
+
+    /// <summary>The detail side of <paramref name="panel"/>: a pane topped by a bar whose Back slides the list back in.</summary>
+    public static Image DetailPane(SlidingPanel panel, out Image bar)
+    {
+        var pane = panel.Second.Add(Panel("SliderImage", Pane));
+        pane.Fill = 1;
+        pane.Layout = LayoutKind.Vertical;
+        bar = pane.Add(Panel("BottomBarBG", Row));
+        bar.Layout = LayoutKind.Horizontal;
+        bar.Padding = new Thickness(30, 24, 30, 24);
+        bar.Spacing = 20;
+        var back = bar.Add(new Button("Back", "Back") { Size = new(170, 100), FontSize = 38, Background = new Rgba(0f, 0f, 0f, 0.25f) });
+        back.Clicked += panel.Back;
+        return pane;
+    }
+
     /// <summary>A pressable pill with a caption, as on the chat screen's action row.</summary>
     public static Button Pill(string name, string text, Rgba color) =>
         new(name, text) { Size = new(230, 96), FontSize = 38, Background = color, VerticalAlign = Align.Center };

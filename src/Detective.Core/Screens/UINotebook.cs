@@ -55,26 +55,16 @@ public sealed class UINotebook : Component
         var title = Coordinator.CurrentStory?.StoryVisualInfo.NotebookText is { Length: > 0 } text ? text : DefaultTitle;
         var top = root.Add(ScreenStyle.TitleBar(title, popup, out _));
         var panel = root.Add(ScreenStyle.Slider());
-        var listPane = panel.First.Add(ScreenStyle.Panel("SliderBG", ScreenStyle.Background));
-        listPane.Fill = 1;
-        listPane.Layout = LayoutKind.Vertical;
+        var listPane = ScreenStyle.ListPane(panel);
         var holder = listPane.Add(new ScrollList("EntryHolder") { Fill = 1, Padding = new Thickness(30), Spacing = 18 });
 
-        var detail = panel.Second.Add(ScreenStyle.Panel("SliderImage", ScreenStyle.Pane));
-        detail.Fill = 1;
-        detail.Layout = LayoutKind.Vertical;
-        var bar = detail.Add(ScreenStyle.Panel("BottomBarBG", ScreenStyle.Row));
-        bar.Layout = LayoutKind.Horizontal;
-        bar.Padding = new Thickness(30, 24, 30, 24);
-        bar.Spacing = 20;
-        var back = bar.Add(new Button("Back", "Back") { Size = new(170, 100), FontSize = 38, Background = new Rgba(0f, 0f, 0f, 0.25f) });
+        var detail = ScreenStyle.DetailPane(panel, out var bar);
         bar.Add(new Node("Gap") { Fill = 1 });
         var replay = bar.Add(new Button("ReplayButton", ReplayCaption) { Size = new(240, 100), FontSize = 38, Background = ScreenStyle.Accent });
         var body = detail.Add(new ScrollList("Body") { Fill = 1, Padding = new Thickness(60, 50, 60, 50), Spacing = 30 });
         var kind = body.Add(new Label("DetailedKind") { FontSize = 32, Bold = true, Color = ScreenStyle.Gold, Wrap = false });
         var name = body.Add(new Label("DetailedTitle") { FontSize = 56, Bold = true });
         var description = body.Add(new Label("DetailedText") { FontSize = 42 });
-        back.Clicked += panel.Back;
 
         var view = new UINotebook
         {

@@ -28,24 +28,15 @@ public sealed class UIObjectiveList : Component
         var title = Coordinator.CurrentStory?.StoryVisualInfo.ObjectivesButtonText is { Length: > 0 } text ? text : "Objectives";
         var top = root.Add(ScreenStyle.TitleBar(title, popup, out _));
         var panel = root.Add(ScreenStyle.Slider());
-        var listPane = panel.First.Add(ScreenStyle.Panel("SliderBG", ScreenStyle.Background));
-        listPane.Fill = 1;
-        listPane.Layout = LayoutKind.Vertical;
+        var listPane = ScreenStyle.ListPane(panel);
         var holder = listPane.Add(new ScrollList("CharacterContentHolder") { Fill = 1, Padding = new Thickness(30), Spacing = 20 });
 
-        var detail = panel.Second.Add(ScreenStyle.Panel("SliderImage", ScreenStyle.Pane));
-        detail.Fill = 1;
-        detail.Layout = LayoutKind.Vertical;
-        var bar = detail.Add(ScreenStyle.Panel("BottomBarBG", ScreenStyle.Row));
-        bar.Layout = LayoutKind.Horizontal;
-        bar.Padding = new Thickness(30, 24, 30, 24);
-        var back = bar.Add(new Button("Back", "Back") { Size = new(170, 100), FontSize = 38, Background = new Rgba(0f, 0f, 0f, 0.25f) });
+        var detail = ScreenStyle.DetailPane(panel, out var bar);
         var body = detail.Add(new Node("Body") { Layout = LayoutKind.Vertical, Padding = new Thickness(60, 50, 60, 50), Spacing = 36 });
         var frame = body.Add(Portrait.Frame("Portrait", 360, out var avatar));
         frame.HorizontalAlign = Align.Center;
         var name = body.Add(new Label("DetailedName") { FontSize = 60, Bold = true, TextAlign = TextAlign.Center });
         var description = body.Add(new Label("DetailedDescription") { FontSize = 42 });
-        back.Clicked += panel.Back;
 
         root.AddComponent(new UIObjectiveList
         {
