@@ -118,7 +118,7 @@ public sealed class UICharacterList : Component
 
         if (character.Log.ChatItems.Count == 0)
         {
-            UiChat.AddMessage(new AIChatItem(AIChatItem.SpeakerType.AI, "Hello Detective."), character);
+            UiChat.AddMessage(new AIChatItem(AIChatItem.SpeakerType.AI, character.Greeting.Length > 0 ? character.Greeting : "Hello Detective."), character);
         }
     }
 

@@ -119,6 +119,11 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
     /// <summary>The line an entity opens with before anything was said.</summary>
     public static string Greeting(AICharacter character)
     {
+        if (character.Greeting.Length > 0)
+        {
+            return character.Greeting;
+        }
+
         var name = character.Name;
         return character.AiCharacterType switch
         {

@@ -16,6 +16,9 @@ public sealed class AICharacter
 {
     public CharacterType Type;
     public string Description = "";
+
+    /// <summary>The entity's own opening line when nothing has been said yet; empty gives the built-in greeting of its kind.</summary>
+    public string Greeting = "";
     public string Sprite = "";
     public ChatLog Log = new();
     public OpenAI OpenAI = new();
@@ -102,6 +105,7 @@ public sealed class AICharacter
         Name = template.Name;
         AuthoredName = template.Name;
         Description = template.Description;
+        Greeting = template.Greeting;
         Sprite = template.Sprite;
         Log = new ChatLog(template.Log);
         OpenAI = new OpenAI(template.OpenAI, manager.Completion) { CurrentPromptSource = GetCurrentPrompt, CaseNotesSource = () => CaseNotes.For(this) };

@@ -32,6 +32,19 @@ public sealed class ChatScreenTests : IDisposable
         Assert.Empty(_rig[name].Log.ChatItems);
     }
 
+    [Theory]
+    [InlineData(AICharacterType.location, "Study")]
+    [InlineData(AICharacterType.character, "Ada")]
+    public void An_authored_greeting_replaces_the_built_in_one(AICharacterType kind, string name)
+    {
+        _rig = new ChatRig(Manor(false, Entity(name, kind, e => e.Greeting = "Mind the glass on the rug.")));
+
+        var chat = _rig.Talk(name, kind);
+
+        Assert.Equal(["Mind the glass on the rug."], Bubbles(chat));
+        Assert.Empty(_rig[name].Log.ChatItems);
+    }
+
     [Fact]
     public void A_reopened_log_shows_the_greeting_then_both_speakers_with_their_pictures()
     {
