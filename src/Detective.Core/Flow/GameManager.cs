@@ -89,20 +89,24 @@ public sealed class GameManager : Component
     {
         DeviceInfo.CalculateTiersBasedOnSystemInfo();
         ScreenEffectManager.AdaptToTier(DeviceInfo.deviceTier);
-        CheckForPersistenceAndLoad();
-        PersistenceManager.ResumeNarration();
+        // A fresh game's introduction is already on screen; only a restored game has a card to bring back.
+        if (CheckForPersistenceAndLoad())
+        {
+            PersistenceManager.ResumeNarration();
+        }
     }
 
-    public void CheckForPersistenceAndLoad()
+    /// <summary>Restores the saved game, or starts the default story when there is none; true when it restored.</summary>
+    public bool CheckForPersistenceAndLoad()
     {
         if (Quietly(PersistenceManager.LoadFromScratch))
         {
             UiGameHud.Toggle(true);
+            return true;
         }
-        else
-        {
-            SetStory(AllStoriesInfo.CurrentStoryName, true);
-        }
+
+        SetStory(AllStoriesInfo.CurrentStoryName, true);
+        return false;
     }
 
     public StoryInfo? GetStoryInfo(string n) => AllStoriesInfo.FindStory(n);

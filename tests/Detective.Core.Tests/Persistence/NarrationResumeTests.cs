@@ -21,6 +21,16 @@ public sealed class NarrationResumeTests
     }
 
     [Fact]
+    public void A_fresh_game_shows_its_introduction_once_and_warns_of_no_lost_card()
+    {
+        using var rig = new PlayRig(null);
+        rig.Quit();
+
+        Assert.Single(rig.Lines, l => l.StartsWith("[story] ", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.LogLines, l => l.Contains("narration card", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_boathouse_card_comes_back_after_a_quit_and_still_gives_the_greatcoat()
     {
         using var rig = new PlayRig(null);
