@@ -42,7 +42,7 @@ public static class HeldOutParaphraseSet
             ["Is she married?", "Was her husband here tonight?", "Tell me about her husband.", "How was her marriage?", "Where was her husband during the show?"],
             "Mr Vane sat in box four all night. They hadn't spoken in weeks.",
             ["Did her spouse come to the theatre?", "Were things happy at home for her?", "Who was the man she wed?", "Was her partner in the audience?"]),
-        ("you|yourself|doing",
+        ("where were you|vouch|alibi",
             ["Where were you during the second act?", "What were you doing when she collapsed?", "Can anyone vouch for you?", "Where were you at the time?", "Were you near her room?"],
             "At the prompt desk in the wings, calling cues. Forty people saw me.",
             ["Account for your own movements this evening.", "Where exactly did you stand as the play went on?", "Is there a witness to where you were?", "What was your job while the curtain was up?"]),

@@ -1,5 +1,6 @@
 using Detective.Ai;
 using Detective.Diagnostics;
+using Detective.Story;
 using Xunit.Abstractions;
 
 namespace Detective.Tests.Ai;
@@ -8,29 +9,39 @@ namespace Detective.Tests.Ai;
 [Collection("SentenceModel")]
 public sealed class OfflineUnderstandingTests(SentenceEncoderFixture encoder, ITestOutputHelper output)
 {
-    [Fact]
-    public void Paraphrases_get_their_topic_and_off_topic_questions_the_fallback()
-    {
-        var prompt = ParaphraseSet.Prompt();
-        using var model = encoder.LoadedModel(prompt.OfflineReplies.SelectMany(r => r.Examples.Append(r.Answer)));
-        var meaning = Score(new OfflineAnswerer(new MemoryDebugLog(), model), ParaphraseSet.Prompt());
-        var patterns = Score(new OfflineAnswerer(new MemoryDebugLog()), ParaphraseSet.Prompt(withExamples: false));
+    private sealed record Set(string Name, (string Match, string[] Examples, string Answer, string[] Paraphrases)[] Topics, string[] OffTopic, string Fallback, Func<bool, OpenAIPrompt> Prompt);
 
-        output.WriteLine($"by meaning: {meaning.Right}/{meaning.Asked} paraphrases, {meaning.Rejected}/{ParaphraseSet.OffTopic.Length} off-topic to the fallback");
-        output.WriteLine($"by patterns alone: {patterns.Right}/{patterns.Asked} paraphrases, {patterns.Rejected}/{ParaphraseSet.OffTopic.Length} off-topic to the fallback");
+    private static readonly Set Tuned = new("housekeeper", ParaphraseSet.Topics, ParaphraseSet.OffTopic, ParaphraseSet.Fallback, ParaphraseSet.Prompt);
+    private static readonly Set HeldOut = new("stage manager (held out)", HeldOutParaphraseSet.Topics, HeldOutParaphraseSet.OffTopic, HeldOutParaphraseSet.Fallback, HeldOutParaphraseSet.Prompt);
+
+    // The bars are at least the figures reached, so a change that loses understanding shows here.
+    [Theory]
+    [InlineData("tuned", 31, 9)]
+    [InlineData("held out", 29, 9)]
+    public void Paraphrases_get_their_topic_and_off_topic_questions_the_fallback(string which, int rightAtLeast, int rejectedAtLeast)
+    {
+        var set = which == "tuned" ? Tuned : HeldOut;
+        var prompt = set.Prompt(true);
+        using var model = encoder.LoadedModel(prompt.OfflineReplies.SelectMany(r => r.Examples.Append(r.Answer)).Append(prompt.OfflineFallback));
+        var meaning = Score(set, new OfflineAnswerer(new MemoryDebugLog(), model), prompt);
+        var words = Score(set, new OfflineAnswerer(new MemoryDebugLog()), set.Prompt(true));
+        var patterns = Score(set, new OfflineAnswerer(new MemoryDebugLog()), set.Prompt(false));
+
+        output.WriteLine($"{set.Name}, by meaning: {meaning.Right}/{meaning.Asked} paraphrases, {meaning.Rejected}/{set.OffTopic.Length} off-topic to the fallback");
+        output.WriteLine($"{set.Name}, by words alone (model not loaded): {words.Right}/{words.Asked}, {words.Rejected}/{set.OffTopic.Length}");
+        output.WriteLine($"{set.Name}, by patterns alone: {patterns.Right}/{patterns.Asked}, {patterns.Rejected}/{set.OffTopic.Length}");
         output.WriteLine(string.Join("\n", meaning.Misses));
-        // The bar is the figure reached (30 of 32, 9 of 10), so a change that loses understanding shows here.
-        Assert.True(meaning.Right >= 30, string.Join("\n", meaning.Misses));
-        Assert.True(meaning.Rejected >= 9, string.Join("\n", meaning.Misses));
+        Assert.True(meaning.Right >= rightAtLeast, string.Join("\n", meaning.Misses));
+        Assert.True(meaning.Rejected >= rejectedAtLeast, string.Join("\n", meaning.Misses));
         Assert.True(meaning.Right > 4 * patterns.Right, "meaning should do far better than patterns alone");
     }
 
-    private static (int Right, int Asked, int Rejected, List<string> Misses) Score(OfflineAnswerer answerer, Detective.Story.OpenAIPrompt prompt)
+    private static (int Right, int Asked, int Rejected, List<string> Misses) Score(Set set, OfflineAnswerer answerer, OpenAIPrompt prompt)
     {
         var misses = new List<string>();
         var right = 0;
         var asked = 0;
-        foreach (var topic in ParaphraseSet.Topics)
+        foreach (var topic in set.Topics)
         {
             foreach (var question in topic.Paraphrases)
             {
@@ -48,10 +59,10 @@ public sealed class OfflineUnderstandingTests(SentenceEncoderFixture encoder, IT
         }
 
         var rejected = 0;
-        foreach (var question in ParaphraseSet.OffTopic)
+        foreach (var question in set.OffTopic)
         {
             var choice = answerer.Choose(prompt, question);
-            if (choice.Answer == ParaphraseSet.Fallback)
+            if (choice.Answer == set.Fallback)
             {
                 rejected++;
             }
