@@ -15,11 +15,22 @@ public static class ContentWords
         "no", "nor", "not", "now", "of", "off", "on", "once", "only", "or", "other", "our", "ours", "out", "over",
         "please", "shall", "she", "should", "so", "some", "such", "tell", "than", "that", "the", "their", "theirs",
         "them", "then", "there", "these", "they", "this", "those", "through", "to", "too", "up", "us", "very", "was",
-        "we", "were", "what", "when", "where", "which", "while", "who", "whom", "whose", "why", "will", "with",
+        "we", "were", "what", "which", "while", "will", "with",
         "would", "you", "your", "yours", "yourself", "s", "t", "d", "ll", "m", "re", "ve", "don", "didn", "doesn",
         "isn", "wasn", "weren", "won", "wouldn", "couldn", "hasn", "haven", "hadn", "also", "yes", "ok", "okay",
         "know", "thing", "things", "anything", "something", "get", "got", "let", "really", "say", "said", "sir",
         "madam", "miss", "mr", "mrs", "one",
+    };
+
+    // Question words and the words that ask the same thing in other ways meet in one token ("whereabouts" asks "where"),
+    // so the kind of question counts as evidence; how rare it is among the replies decides how much.
+    private static readonly Dictionary<string, string> Concepts = new(StringComparer.Ordinal)
+    {
+        ["where"] = "?where", ["whereabouts"] = "?where", ["wherever"] = "?where",
+        ["when"] = "?when", ["whenever"] = "?when", ["time"] = "?when", ["hour"] = "?when", ["moment"] = "?when",
+        ["who"] = "?who", ["whom"] = "?who", ["whose"] = "?who", ["someone"] = "?who", ["somebody"] = "?who",
+        ["anyone"] = "?who", ["anybody"] = "?who", ["person"] = "?who", ["people"] = "?who",
+        ["why"] = "?why", ["reason"] = "?why", ["motive"] = "?why",
     };
 
     /// <summary>The distinct stems of the text's content words, in order of first appearance.</summary>
@@ -38,7 +49,7 @@ public static class ContentWords
             {
                 var word = text[start..i].ToLowerInvariant();
                 start = -1;
-                if (!StopWords.Contains(word) && Stem(word) is var stem && !stems.Contains(stem))
+                if (!StopWords.Contains(word) && (Concepts.GetValueOrDefault(word) ?? Stem(word)) is var stem && !stems.Contains(stem))
                 {
                     stems.Add(stem);
                 }
