@@ -12,7 +12,8 @@ namespace Detective.Ai;
 /// it has, plus a bonus when its pattern holds on whole words; below <see cref="MeaningThreshold"/> the prompt's
 /// fallback is given. Until the model is ready the words and patterns decide alone, against <see cref="WordThreshold"/>.
 /// A prompt without examples keeps the authored order: the first reply whose pattern holds.
-/// The same message against the same content always gives the same choice.
+/// The same message against the same content always gives the same choice. Given the answers already said in this
+/// conversation, a reply within <see cref="FollowUpMargin"/> of the best that was not said yet is preferred to saying one again.
 /// </summary>
 public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
 {
@@ -21,6 +22,9 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
 
     public const float MeaningThreshold = 0.3f;
     public const float WordThreshold = 0.4f;
+
+    /// <summary>How far below the best a reply not yet given may score and still be given instead of a repeat.</summary>
+    public const float FollowUpMargin = 0.05f;
 
     // What the answer's closeness, the shared words and a holding pattern add to the nearest example's closeness,
     // how much an example's crowding takes away, and what a pattern adds to the words alone.
@@ -40,7 +44,8 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
     /// <summary>Whether choosing for this prompt would run the sentence model (so a caller can keep it off the game thread).</summary>
     public bool UsesModel(OpenAIPrompt? prompt) => prompt is not null && model is { IsReady: true } && Index(prompt).HasExamples;
 
-    public OfflineChoice Choose(OpenAIPrompt? prompt, string message)
+    /// <param name="given">The answers already given in this conversation, oldest first; none: a fresh conversation.</param>
+    public OfflineChoice Choose(OpenAIPrompt? prompt, string message, IReadOnlyCollection<string>? given = null)
     {
         if (prompt is null)
         {
@@ -94,6 +99,14 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
         var threshold = ready ? MeaningThreshold : WordThreshold;
         var (best, second) = TopTwo(scores);
         var chosen = best >= 0 && scores[best] >= threshold;
+        var repeated = -1;
+        if (chosen && given is { Count: > 0 } && Said(given, prompt.OfflineReplies[best].Answer) && FreshNear(prompt, scores, best, threshold, given) is var fresh and >= 0)
+        {
+            repeated = best;
+            best = fresh;
+            second = repeated;
+        }
+
         return new OfflineChoice(
             chosen ? prompt.OfflineReplies[best].Answer : fallback,
             best,
@@ -102,7 +115,26 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
             second,
             second >= 0 ? scores[second] : 0,
             threshold,
-            ready ? OfflineChoiceWay.Meaning : OfflineChoiceWay.Words);
+            ready ? OfflineChoiceWay.Meaning : OfflineChoiceWay.Words,
+            repeated);
+    }
+
+    private static bool Said(IReadOnlyCollection<string> given, string answer) => given.Any(g => string.Equals(g.Trim(), answer.Trim(), StringComparison.Ordinal));
+
+    // The best-scoring reply not yet given that is near enough the best to mean the question too; the earlier wins a tie.
+    private static int FreshNear(OpenAIPrompt prompt, float[] scores, int best, float threshold, IReadOnlyCollection<string> given)
+    {
+        var fresh = -1;
+        for (var r = 0; r < scores.Length; r++)
+        {
+            if (r != best && scores[r] >= threshold && scores[r] >= scores[best] - FollowUpMargin && !Said(given, prompt.OfflineReplies[r].Answer)
+                && (fresh < 0 || scores[r] > scores[fresh]))
+            {
+                fresh = r;
+            }
+        }
+
+        return fresh;
     }
 
     /// <summary>One line for the trace and the ask command: the chosen reply, its score, the runner-up and the threshold.</summary>
@@ -110,7 +142,8 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
     {
         string Reply(int i) => i < 0 || prompt is null ? "none" : $"reply {i + 1} \"{Shorten(prompt.OfflineReplies[i].Answer)}\"";
         var what = choice.Chosen ? Reply(choice.Reply) : $"fallback (best {Reply(choice.Reply)})";
-        return $"chose {what} score {choice.Score:F2}, runner-up {Reply(choice.RunnerUp)} score {choice.RunnerUpScore:F2}, threshold {choice.Threshold:F2}, by {choice.Way.ToString().ToLowerInvariant()}";
+        var line = $"chose {what} score {choice.Score:F2}, runner-up {Reply(choice.RunnerUp)} score {choice.RunnerUpScore:F2}, threshold {choice.Threshold:F2}, by {choice.Way.ToString().ToLowerInvariant()}";
+        return choice.Repeated < 0 ? line : $"{line}; the runner-up scored higher but was already given in this conversation";
     }
 
     private static string Shorten(string text) => text.Length <= 48 ? text : text[..45] + "...";

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Detective.Diagnostics;
 using Detective.Story;
 
@@ -40,18 +41,47 @@ public sealed class OfflineCompletionTransport(IDebugLog log, OfflineAnswerer? a
     public string Post(CompletionRequest request)
     {
         var id = "offline-" + Interlocked.Increment(ref _replies).ToString(CultureInfo.InvariantCulture);
-        return CompletionBodies.Reply(id, request.IsChat, Answer(request.CurrentPrompt, request.Message));
+        return CompletionBodies.Reply(id, request.IsChat, Answer(request.CurrentPrompt, request.Message, request.IsChat ? GivenAnswers(request.BodyUtf8) : null));
     }
 
     /// <summary>The reply that means what <paramref name="message"/> asks, else the prompt's fallback, else <see cref="NeutralAnswer"/>.</summary>
-    public string Answer(OpenAIPrompt? prompt, string message)
+    /// <param name="given">The answers already given in this conversation, so a near reply not said yet is preferred to a repeat.</param>
+    public string Answer(OpenAIPrompt? prompt, string message, IReadOnlyCollection<string>? given = null)
     {
-        var choice = _answerer.Choose(prompt, message);
+        var choice = _answerer.Choose(prompt, message, given);
         if (Trace)
         {
             log.Log($"{TracePrefix}prompt \"{prompt?.Name}\", \"{message}\": {OfflineAnswerer.Describe(prompt, choice)}");
         }
 
         return choice.Answer;
+    }
+
+    /// <summary>The remembered answers a chat body carries: the conversation so far, as the service would see it.</summary>
+    internal List<string> GivenAnswers(byte[] body)
+    {
+        var given = new List<string>();
+        try
+        {
+            using var document = JsonDocument.Parse(body);
+            if (document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("messages", out var messages) && messages.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var message in messages.EnumerateArray())
+                {
+                    if (message.ValueKind == JsonValueKind.Object && message.TryGetProperty("role", out var role) && role.ValueEquals("assistant")
+                        && message.TryGetProperty("content", out var content) && content.ValueKind == JsonValueKind.String)
+                    {
+                        given.Add(content.GetString()!);
+                    }
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            // One it cannot read only loses the preference for a reply not given yet.
+            log.LogWarning($"The offline answerer could not read the conversation from a request body: {e.Message}");
+        }
+
+        return given;
     }
 }

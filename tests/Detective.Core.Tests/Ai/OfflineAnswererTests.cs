@@ -93,4 +93,29 @@ public sealed class OfflineAnswererTests(SentenceEncoderFixture encoder)
         var line = Assert.Single(log.Entries, e => e.Message.StartsWith(OfflineCompletionTransport.TracePrefix, StringComparison.Ordinal)).Message;
         Assert.Matches("""prompt "Questioned", "What was the murder weapon\?": chose reply 2 "A brass candlestick.*" score \d\.\d\d, runner-up reply \d "[^"]+" score \d\.\d\d, threshold 0\.30, by meaning""", line);
     }
+
+    [Fact]
+    public void A_follow_up_gets_a_near_reply_not_yet_given_but_a_clear_best_is_said_again()
+    {
+        using var model = encoder.LoadedModel([]);
+        var log = new MemoryDebugLog();
+        var transport = new OfflineCompletionTransport(log, new OfflineAnswerer(log, model)) { Trace = true };
+        var quarrel = ParaphraseSet.Topics[7].Answer;
+        var employer = ParaphraseSet.Topics[3].Answer;
+
+        // The conversation so far is what the chat body carries: the remembered answers are the assistant's lines.
+        string Post(string message, params string[] said)
+        {
+            var history = string.Concat(said.Select(a => $$"""{"role":"user","content":"?"},{"role":"assistant","content":{{System.Text.Json.JsonSerializer.Serialize(a)}}},"""));
+            var body = $$"""{"messages":[{"role":"system","content":"s"},{{history}}{"role":"user","content":"{{message}}"}],"model":"m"}""";
+            var reply = transport.Post(new CompletionRequest { Url = "offline", ApiKey = "", IsChat = true, Message = message, CurrentPrompt = ParaphraseSet.Prompt(), BodyUtf8 = System.Text.Encoding.UTF8.GetBytes(body) });
+            return System.Text.Json.JsonDocument.Parse(reply).RootElement.GetProperty("choices")[0].GetProperty("message").GetProperty("content").GetString()!;
+        }
+
+        Assert.Equal(quarrel, Post("Did you two get along?"));
+        Assert.Equal(employer, Post("Did you two get along?", quarrel));
+        Assert.EndsWith("was already given in this conversation", log.Entries[^1].Message);
+        Assert.Equal(quarrel, Post("Did you two get along?", quarrel, employer));
+        Assert.Equal(ParaphraseSet.Topics[1].Answer, Post("What was the murder weapon?", ParaphraseSet.Topics[1].Answer));
+    }
 }
