@@ -34,8 +34,9 @@ public sealed class ExampleEmbeddingCache(string folder, IDebugLog log)
 
         try
         {
-            // Read straight into the vectors: no buffer of the whole file, which would be a large object each load.
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
+            // Read through the stream's 64 KB buffer: no buffer of the whole file (a large object each load) and a few dozen
+            // reads rather than one per vector.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 64 * 1024, FileOptions.SequentialScan);
             Span<int> header = stackalloc int[2];
             file.ReadExactly(MemoryMarshal.AsBytes(header));
             var (count, dimensions) = (header[0], header[1]);
@@ -98,10 +99,27 @@ public sealed class ExampleEmbeddingCache(string folder, IDebugLog log)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(Encoding.UTF8.GetBytes(modelName));
-        foreach (var text in texts)
+
+        // Every text is hashed on every load: through one reused buffer rather than an array per text.
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(1024);
+        try
         {
-            hash.AppendData([0]);
-            hash.AppendData(Encoding.UTF8.GetBytes(text));
+            foreach (var text in texts)
+            {
+                var size = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+                if (size > buffer.Length)
+                {
+                    System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+                }
+
+                buffer[0] = 0;
+                hash.AppendData(buffer, 0, 1 + Encoding.UTF8.GetBytes(text, buffer.AsSpan(1)));
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
 
         return Convert.ToHexStringLower(hash.GetHashAndReset())[..24];

@@ -42,6 +42,8 @@ public sealed class OfflineAnswererTests(SentenceEncoderFixture encoder)
         var alibi = answerer.Choose(prompt, "Where exactly were you last night?");
         Assert.Equal((ParaphraseSet.Topics[2].Answer, OfflineChoiceWay.Words), (alibi.Answer, alibi.Way));
         Assert.Equal(ParaphraseSet.Topics[6].Answer, answerer.Choose(prompt, "Who keeps the keys?").Answer);
+        // A question word and the word that asks the same thing meet: "whereabouts" asks "where".
+        Assert.Equal(ParaphraseSet.Topics[2].Answer, answerer.Choose(prompt, "Tell me your whereabouts.").Answer);
         Assert.Equal(ParaphraseSet.Fallback, answerer.Choose(prompt, "Do you play chess?").Answer);
         Assert.False(broken.IsReady);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no model here", StringComparison.Ordinal));
