@@ -75,6 +75,9 @@ public sealed class ChatProgressionStep
     public bool PurchaseItem;
     public int PurchasePrice;
     public string PurchaseCurrency = "";
+    /// <summary>A fee paid to the player when the step runs (a case's reward), in <see cref="RewardCurrency"/>.</summary>
+    public int RewardAmount;
+    public string RewardCurrency = "";
     public bool RestoreLastSavePoint;
     public bool SaveNewSavePoint;
     public bool RemoveSavePoint;
@@ -163,6 +166,8 @@ public sealed class ChatProgressionStep
         PurchaseItem = other.PurchaseItem;
         PurchasePrice = other.PurchasePrice;
         PurchaseCurrency = other.PurchaseCurrency;
+        RewardAmount = other.RewardAmount;
+        RewardCurrency = other.RewardCurrency;
         RestoreLastSavePoint = other.RestoreLastSavePoint;
         SaveNewSavePoint = other.SaveNewSavePoint;
         RemoveSavePoint = other.RemoveSavePoint;
@@ -214,6 +219,11 @@ public sealed class ChatProgressionStep
         {
             player.PlayerInfo.IncrementPrimaryValue(IncrementPrimaryValue);
             player.PlayerInfo.IncrementSecondaryValue(IncrementSecondaryValue);
+        }
+
+        if (RewardAmount != 0 && Coordinator(nameof(RewardAmount)) is { } payer)
+        {
+            payer.CurrencyManager.Add(RewardCurrency, RewardAmount);
         }
 
         if ((RevealFingerPrints || RevealDNA) && Affected("RevealFingerPrints and RevealDNA") is { } traced)

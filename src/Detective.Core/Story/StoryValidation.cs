@@ -453,6 +453,13 @@ internal sealed class StoryValidation
                 : $"PurchaseCurrency \"{step.PurchaseCurrency}\" names no currency of the catalogue");
         }
 
+        if (step.RewardAmount != 0 && !_catalog.CurrencyNames.Contains(step.RewardCurrency))
+        {
+            Report(path + ".RewardCurrency", ContentRules.UnknownCurrency, step.RewardCurrency.Length == 0
+                ? "RewardAmount is set but RewardCurrency is empty"
+                : $"RewardCurrency \"{step.RewardCurrency}\" names no currency of the catalogue");
+        }
+
         for (var i = 0; i < step.Conditions.Length; i++)
         {
             CheckCondition($"{path}.Conditions[{i}]", step.Conditions[i], affected);

@@ -38,7 +38,8 @@ public sealed class SaveTruthTests : IDisposable
     [SmallDiskFact]
     public async Task On_a_disk_that_runs_full_only_committed_saves_are_reported_and_the_first_refusal_is_told_at_once()
     {
-        using var disk = new SmallDisk(kilobytes: 2048);
+        // Room for the offline examples' cached vectors (about 2 MB for the built-in stories), written by the seeding run.
+        using var disk = new SmallDisk(kilobytes: 4096);
         var data = Path.Combine(disk.Folder, "data");
         Seed(data);
         Assert.Equal(0, (await Play(data, "press Next\npress Next\nwait 3\nquit\n")).Exit);

@@ -56,6 +56,12 @@ public sealed class ContentValidatorTests : IDisposable
         ["unknown narration step"] = (c => c.ButlerStep["PlayStory"] = "Lost it", EstateFile, ButlerStepPath + ".PlayStory", ContentRules.UnknownNarrationStep, "\"Lost it\""),
         ["unknown mission"] = (c => c.ButlerStep["MissionGoals"]![0] = "Find the lock", EstateFile, ButlerStepPath + ".MissionGoals[0]", ContentRules.UnknownMission, "master story \"Estate\""),
         ["unknown currency"] = (c => c.Estate["TimerEndProgressionSteps"]![0]!["PurchaseCurrency"] = "Gems", EstateFile, "$.TimerEndProgressionSteps[0].PurchaseCurrency", ContentRules.UnknownCurrency, "\"Gems\""),
+        ["unknown reward currency"] = (c =>
+        {
+            var step = c.Estate["TimerEndProgressionSteps"]![0]!;
+            step["RewardAmount"] = 30;
+            step["RewardCurrency"] = "Gems";
+        }, EstateFile, "$.TimerEndProgressionSteps[0].RewardCurrency", ContentRules.UnknownCurrency, "\"Gems\""),
         ["invalid word pattern"] = (c => c.ButlerStep["Conditions"]![0]!["WordList"]!.AsArray().Add("key("), EstateFile, ButlerStepPath + ".Conditions[0].WordList[1]", ContentRules.InvalidPattern, "\"key(\""),
         ["invalid alias"] = (c => c.Butler["AKAs"]![0] = "[butler", EstateFile, "$.AllCharacters[0].AKAs[0]", ContentRules.InvalidPattern, "\"[butler\""),
         ["invalid discovery pattern"] = (c => c.Butler["MustHavePrefix"] = "*", EstateFile, "$.AllCharacters[0].Name", ContentRules.InvalidPattern, "\"*Butler\""),
