@@ -159,13 +159,18 @@ public sealed class WindowInputTests : IDisposable
         SkipWithoutTools();
         await StartAsync("arrest-open.txt", "[popup] Arrest");
 
-        // Cancel by click, then Arrest again and Ok by Enter.
+        // Cancel by click; then Arrest again, reached by Tab (X, Back, Show, Arrest) and pressed with Enter, which
+        // takes the keyboard out of the box before the popup opens; then Ok by Enter.
         await XdoAsync("mousemove", X(180), Y(667), "click", "1");
         await Task.Delay(800);
         await TypeAndSendAsync("Tell me about the firm.");
-        await XdoAsync("mousemove", X(462), Y(210), "click", "1");
-        await Task.Delay(400);
-        await Task.Delay(800);
+        for (var i = 0; i < 4; i++)
+        {
+            await PressAsync("Tab");
+        }
+
+        await PressAsync("Return");
+        await Task.Delay(1200);
         await PressAsync("Return");
         await WaitForOutputAsync("[notification] Voss is in custody");
         await Task.Delay(800);
