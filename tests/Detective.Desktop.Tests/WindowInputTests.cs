@@ -124,6 +124,83 @@ public sealed class WindowInputTests : IDisposable
         Assert.True(Differs(open, chosen, 160f / WindowHeight, 200f / WindowHeight), "choosing in the dropdown changed nothing in its box");
     }
 
+    [SkippableFact]
+    public async Task Typing_goes_on_in_the_chat_box_after_an_item_is_shown_by_keyboard_or_by_click()
+    {
+        SkipWithoutTools();
+        await StartAsync("show-open.txt", "[Constable Ivy Marsh] Hello Detective.");
+
+        // By keyboard: Tab round the chat's controls (X, Back, Show), Enter opens the list, Tab to its first item.
+        for (var i = 0; i < 3; i++)
+        {
+            await PressAsync("Tab");
+        }
+
+        await PressAsync("Return");
+        await Task.Delay(500);
+        await PressAsync("Tab");
+        await PressAsync("Return");
+        await WaitForOutputAsync("[you] I show you Burnt Letter.");
+        await Task.Delay(1500);
+        await TypeAndSendAsync("Who found him?");
+
+        // By click: Show, then the second item.
+        await XdoAsync("mousemove", X(477), Y(137), "click", "1");
+        await Task.Delay(800);
+        await XdoAsync("mousemove", X(270), Y(230), "click", "1");
+        await WaitForOutputAsync("[you] I show you Brandy Decanter.");
+        await Task.Delay(1500);
+        await TypeAndSendAsync("Where is the maid?");
+    }
+
+    [SkippableFact]
+    public async Task Typing_goes_on_in_the_chat_box_after_the_arrest_and_out_of_energy_popups_close()
+    {
+        SkipWithoutTools();
+        await StartAsync("arrest-open.txt", "[popup] Arrest");
+
+        // Cancel by click; then Arrest again, reached by Tab (X, Back, Show, Arrest) and pressed with Enter, which
+        // takes the keyboard out of the box before the popup opens; then Ok by Enter.
+        await XdoAsync("mousemove", X(180), Y(667), "click", "1");
+        await Task.Delay(800);
+        await TypeAndSendAsync("Tell me about the firm.");
+        for (var i = 0; i < 4; i++)
+        {
+            await PressAsync("Tab");
+        }
+
+        await PressAsync("Return");
+        await Task.Delay(1200);
+        await PressAsync("Return");
+        await WaitForOutputAsync("[notification] Voss is in custody");
+        await Task.Delay(800);
+        await TypeAndSendAsync("Why did you do it?");
+
+        // Asking until the energy runs out, then Rest by Enter: the question left in the box goes out with more typed.
+        var energy = Output().Split('\n').Last(l => l.StartsWith("[energy] ", StringComparison.Ordinal));
+        for (var left = int.Parse(energy["[energy] ".Length..], System.Globalization.CultureInfo.InvariantCulture); left > 0; left--)
+        {
+            await TypeAndSendAsync($"Question {left}?");
+        }
+
+        await XdoAsync("type", "--delay", "30", "One more?");
+        await PressAsync("Return");
+        await WaitForOutputAsync("[popup] Out of energy");
+        await Task.Delay(800);
+        await PressAsync("Return");
+        await Task.Delay(800);
+        await TypeAndSendAsync(" Truly", "One more? Truly");
+    }
+
+    // Types into whatever has the keyboard and sends it: the line must come out as the player's message.
+    private async Task TypeAndSendAsync(string text, string? sent = null)
+    {
+        await XdoAsync("type", "--delay", "30", text);
+        await PressAsync("Return");
+        await WaitForOutputAsync($"[you] {sent ?? text}\n");
+        await Task.Delay(1500);
+    }
+
     // The height of the settings' volume row, and the middle of the grey knob on its dark track (0 when there is none).
     private const int VolumeRow = 172;
 
@@ -163,7 +240,7 @@ public sealed class WindowInputTests : IDisposable
 
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { DesktopProcess.ProgramPath, "--script", Path.Combine(AppContext.BaseDirectory, "Tours", tour), "--frames", "100000", "--data", Path.Combine(_folder, "data") },
+            ArgumentList = { DesktopProcess.ProgramPath, "--script", Path.Combine(AppContext.BaseDirectory, "Tours", tour), "--frames", "100000000", "--data", Path.Combine(_folder, "data") },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

@@ -69,8 +69,8 @@ public sealed class ChatManager
     /// <summary>While set, entities made available are not announced: a restore only brings back what the player knew.</summary>
     public bool QuietReveals;
 
-    // Every entity made available, by master story, kind and authored name.
-    private readonly HashSet<(string Master, AICharacterType Kind, string Key)> _had = [];
+    /// <summary>Every entity made available, by master story, kind and authored name; saved with the game.</summary>
+    public RevealMemory Reveals { get; } = new();
 
     // Every answer is offered to every hidden entity of each kind; the gates turn most away at once.
     private readonly DiscoveryGates _characterGates;
@@ -579,7 +579,7 @@ public sealed class ChatManager
         }
 
         // Announced once a master story: a story switch or a step that gives back what the player had tells nothing new.
-        entity.Discovered(_had.Add((_masterStory, entity.AiCharacterType, entity.Key)));
+        entity.Discovered(Reveals.Remember(_masterStory, entity.AiCharacterType, entity.Key));
         EntityMadeAvailable?.Invoke(entity);
         tellScreen?.Invoke(entity);
     }

@@ -10,7 +10,8 @@ namespace Detective.Flow;
 public sealed class KeyboardGuard
 {
     private readonly Scene _scene;
-    private TextInput? _covered;
+    private TextInput? _last;
+    private bool _covered;
     private bool _strayTyping;
 
     public KeyboardGuard(Scene scene)
@@ -37,25 +38,30 @@ public sealed class KeyboardGuard
 
     /// <summary>
     /// Called every frame with the field that holds the keyboard (null for none): true when that field must let go.
-    /// A field that let go asks for the keyboard again once nothing covers it.
+    /// The field that last held the keyboard asks for it again once something that covered it is gone, even when the
+    /// player had moved the keyboard onto a button (Tab to Arrest, Enter) before that popup opened.
     /// </summary>
     public bool MustRelease(TextInput? focused)
     {
         if (focused is not null)
         {
-            if (IsCovered(focused))
-            {
-                _covered = focused;
-                return true;
-            }
+            _last = focused;
+            _covered = IsCovered(focused);
+            return _covered;
+        }
 
-            _covered = null;
+        if (_last is not { IsDestroyed: false, Interactable: true } waiting)
+        {
             return false;
         }
 
-        if (_covered is { IsDestroyed: false, Interactable: true } waiting && !IsCovered(waiting))
+        if (IsCovered(waiting))
         {
-            _covered = null;
+            _covered = true;
+        }
+        else if (_covered)
+        {
+            _covered = false;
             waiting.FocusRequested = true;
         }
 

@@ -32,6 +32,7 @@ public sealed class PersistenceManager : IPersistenceService
     // Record keys by master story, then by entity name.
     private readonly Dictionary<string, Dictionary<string, EntityRecordKeys>> _records = new(StringComparer.Ordinal);
     private readonly Dictionary<string, NotebookRecord> _notebooks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RevealRecord> _reveals = new(StringComparer.Ordinal);
     private bool _loading;
     private bool _integrityNoticeShown;
     private bool _setAsideNoticeShown;
@@ -283,6 +284,7 @@ public sealed class PersistenceManager : IPersistenceService
     {
         var prefix = SaveKeys.Prefix(master);
         game.Notebook.Replace(NotebookOf(master).Read(_store, Log.LogWarning));
+        game.ChatManager.Reveals.Restore(master, RevealsOf(master).Read(_store, Log.LogWarning));
         foreach (var goal in game.GetStoryInfo(master)?.MissionGoals ?? [])
         {
             if (_store.HasKey(prefix + SaveKeys.HintsShown(goal.Name)))
@@ -290,6 +292,17 @@ public sealed class PersistenceManager : IPersistenceService
                 game.MissionHints.Restore(goal.Name, _store.GetInt(prefix + SaveKeys.HintsShown(goal.Name), 0), _store.GetInt(prefix + SaveKeys.HintsQuiet(goal.Name), 0));
             }
         }
+    }
+
+    private RevealRecord RevealsOf(string master)
+    {
+        if (!_reveals.TryGetValue(master, out var record))
+        {
+            record = new RevealRecord(SaveKeys.Prefix(master));
+            _reveals.Add(master, record);
+        }
+
+        return record;
     }
 
     private NotebookRecord NotebookOf(string master)
@@ -548,6 +561,7 @@ public sealed class PersistenceManager : IPersistenceService
             _changes.Forget();
             _records.Clear();
             _notebooks.Clear();
+            _reveals.Clear();
         }
 
         try
@@ -662,6 +676,8 @@ public sealed class PersistenceManager : IPersistenceService
         w.SetString(prefix + SaveKeys.AllCharacters, Names(registries.AllCharacters));
         w.SetString(prefix + SaveKeys.AllLocations, Names(registries.AllLocations));
         w.SetString(prefix + SaveKeys.AllItems, Names(registries.AllItems));
+
+        RevealsOf(master).Write(w, registries.Reveals.In(master));
 
         // The notebook and the hints were entered for this master when its story was set.
         if (game.Notebook.Master == master)

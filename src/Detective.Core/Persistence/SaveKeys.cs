@@ -41,6 +41,11 @@ public static class SaveKeys
     public const string NotebookTitle = "Notebook/Title";
     public const string NotebookText = "Notebook/Text";
 
+    // The entities announced, per master story, so a notice is shown once across restarts too.
+    public const string RevealedCount = "Revealed/Count";
+    public const string RevealedKind = "Revealed/Kind";
+    public const string RevealedKey = "Revealed/Key";
+
     /// <summary>
     /// The seven step lists of a prompt in saved order, each with the key part that, followed by a step's
     /// index, holds that step's executed flag.

@@ -40,6 +40,18 @@ public static class LayoutContainer
     {
         var current = host.Widgets;
         var changed = false;
+
+        // Widgets no longer wanted here leave first, so hiding one child moves none of those after it: a widget
+        // taken off the desktop, even for a moment, drops the keyboard focus inside it.
+        for (var i = current.Count - 1; i >= 0; i--)
+        {
+            if (!Contains(widgets, current[i]))
+            {
+                current.RemoveAt(i);
+                changed = true;
+            }
+        }
+
         for (var i = 0; i < widgets.Count; i++)
         {
             var widget = widgets[i];
@@ -65,6 +77,19 @@ public static class LayoutContainer
         }
 
         return changed;
+    }
+
+    private static bool Contains(IReadOnlyList<Widget> widgets, Widget widget)
+    {
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            if (ReferenceEquals(widgets[i], widget))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Equal shares of the width, as a grid of cells (an inventory, a catalogue) expects.

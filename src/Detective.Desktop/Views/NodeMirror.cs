@@ -30,7 +30,9 @@ public sealed class NodeMirror
     public void Sync()
     {
         _pass++;
+        var focused = _context.Desktop.FocusedKeyboardWidget;
         var root = Sync(_root, ChildSlot.Root);
+        KeepFocus(focused);
         if (!ReferenceEquals(_context.Desktop.Root, root.Outer))
         {
             _context.Desktop.Root = root.Outer;
@@ -43,6 +45,18 @@ public sealed class NodeMirror
         {
             _structure = structure;
             DropGone();
+        }
+    }
+
+    // A widget moved within the tree leaves the desktop for a moment, and Myra takes the keyboard from it then: the
+    // field the player was typing in keeps it when it is still shown and nothing else asked for the keyboard.
+    private void KeepFocus(Myra.Graphics2D.UI.Widget? focused)
+    {
+        var desktop = _context.Desktop;
+        if (focused is { Desktop: not null, Enabled: true, Visible: true } && desktop.FocusedKeyboardWidget is null)
+        {
+            desktop.FocusedKeyboardWidget = focused;
+            _context.MarkChanged();
         }
     }
 

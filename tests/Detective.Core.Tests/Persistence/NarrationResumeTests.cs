@@ -56,6 +56,29 @@ public sealed class NarrationResumeTests
     }
 
     [Fact]
+    public void What_was_announced_before_a_restart_is_not_announced_again_after_it()
+    {
+        using var rig = new PlayRig(null);
+        rig.Do(LinesUpTo("wrenfield.txt", @"expect \[notification\] Voss is in custody"));
+        Assert.Contains(rig.Lines, l => l.StartsWith("[notification] New Character | Martin Voss", StringComparison.Ordinal));
+        rig.Quit();
+
+        // Into the boathouse after the restart: it gives back Voss and the Study, which were announced before it.
+        using var resumed = new PlayRig(null, data: rig.Data);
+        var start = resumed.Lines.Count;
+        resumed.Do("open inventory", "select Boathouse Key", "chat", @"expect \[story\] The old boathouse");
+        var after = resumed.Lines.Skip(start).ToList();
+        Assert.DoesNotContain(after, l => l.StartsWith("[notification] New Character | Martin Voss", StringComparison.Ordinal));
+        Assert.DoesNotContain(after, l => l.StartsWith("[notification] New Location | Study", StringComparison.Ordinal));
+
+        // Something new is still announced, and a second restart knows it as well.
+        resumed.Do("press Next", "wait 6", @"expect \[notification\] New Item \| Grey Greatcoat");
+        resumed.Quit();
+        using var again = new PlayRig(null, data: rig.Data);
+        Assert.Contains(again.Game.ChatManager.Reveals.In("Death at Wrenfield Hall"), e => e.Key == "Grey Greatcoat");
+    }
+
+    [Fact]
     public void A_quit_on_the_touchdown_card_keeps_the_landing_and_its_ending()
     {
         using var rig = new PlayRig(null);

@@ -151,10 +151,11 @@ public sealed class SaveMomentTests : IDisposable
         ada.Prompts[0].ChatProgressionSteps[0].HasExecuted = true;
         game.ChatManager.AddCharacterToAvailables("Bo");
         game.SaveAfterMessage();
-        // Bo's reveal is also the notebook's first entry.
+        // Bo's reveal is remembered as the third entity announced, and is also the notebook's first entry.
         Assert.Equal(
             [
                 "Energy", "LocalizationX", "Manor/Characters/Ada/Prompts/Default/ChatProgressionSteps/HasExecuted0", "Manor/AvailableCharacters",
+                "Manor/Revealed/Count", "Manor/Revealed/Kind2", "Manor/Revealed/Key2",
                 "Manor/Notebook/Count", "Manor/Notebook/Kind0", "Manor/Notebook/Title0", "Manor/Notebook/Text0",
             ],
             written);

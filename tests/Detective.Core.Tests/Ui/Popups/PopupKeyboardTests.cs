@@ -83,6 +83,30 @@ public sealed class PopupKeyboardTests : IDisposable
     }
 
     [Fact]
+    public void A_field_the_player_tabbed_away_from_gets_the_keyboard_back_when_the_popup_that_opened_meanwhile_closes()
+    {
+        var guard = new KeyboardGuard(_t.Scene);
+        var chat = _t.Scene.Root.Add(new TextInput("chat"));
+        Assert.False(guard.MustRelease(chat));
+
+        // Tab onto a button takes the keyboard out of the field while nothing covers it: it is not asked back.
+        Assert.False(guard.MustRelease(null));
+        Assert.False(chat.FocusRequested);
+
+        var window = Open();
+        Assert.False(guard.MustRelease(null));
+        window.Close();
+        _t.Loop.Tick(1f);
+        Assert.False(guard.MustRelease(null));
+        Assert.True(chat.FocusRequested);
+
+        // Once given back it is not asked for again every frame.
+        chat.FocusRequested = false;
+        Assert.False(guard.MustRelease(null));
+        Assert.False(chat.FocusRequested);
+    }
+
+    [Fact]
     public void After_typing_that_reached_no_field_a_Space_confirms_nothing_but_Enter_still_presses_the_popups_button()
     {
         var guard = new KeyboardGuard(_t.Scene);
