@@ -49,26 +49,36 @@ public static class PatternEngine
     {
         // The verdict depends on the pattern alone, and building the linear engine is the dear part: a story is
         // checked at every start and an edited one again and again, with nearly all of its patterns unchanged.
-        var verdict = ProbeVerdicts.GetOrAdd(pattern, static p =>
+        if (!ProbeVerdicts.TryGetValue(pattern, out var verdict))
         {
             try
             {
-                return new ProbeVerdict(Probe(p), null);
+                verdict = new ProbeVerdict(Probe(pattern), null);
             }
             catch (ArgumentException exception)
             {
-                return new ProbeVerdict(null, exception.Message);
+                verdict = new ProbeVerdict(null, exception.Message);
             }
-        });
-        if (ProbeVerdicts.Count > MaxProbeVerdicts)
-        {
-            ProbeVerdicts.Clear();
+
+            // Counted here: the dictionary's own Count takes every one of its locks, up to a thousand, each call.
+            if (Interlocked.Increment(ref _probeVerdictCount) > MaxProbeVerdicts)
+            {
+                ProbeVerdicts.Clear();
+                Interlocked.Exchange(ref _probeVerdictCount, 0);
+            }
+
+            ProbeVerdicts[pattern] = verdict;
         }
 
         return verdict.Invalid is { } message ? throw new ArgumentException(message) : verdict.Slowest;
     }
 
     private const int MaxProbeVerdicts = 20_000;
+
+    private static int _probeVerdictCount;
+
+    // Every character but these (and '|', which only separates alternatives) stands for itself.
+    private static readonly System.Buffers.SearchValues<char> Metacharacters = System.Buffers.SearchValues.Create("\\()[]{}*+?.^$");
 
     private static readonly ConcurrentDictionary<string, ProbeVerdict> ProbeVerdicts = new(StringComparer.Ordinal);
 
@@ -80,7 +90,12 @@ public static class PatternEngine
         // any construct it refuses runs on it, so parsing it for the backtracking engine (microseconds) is check enough.
         if (!MayNeedBacktracking(pattern))
         {
-            _ = new Regex(pattern, Options, MatchTimeout);
+            // Words and alternatives of words, as most authored patterns are, are valid as they stand.
+            if (pattern.AsSpan().IndexOfAny(Metacharacters) >= 0)
+            {
+                _ = new Regex(pattern, Options, MatchTimeout);
+            }
+
             return null;
         }
 
