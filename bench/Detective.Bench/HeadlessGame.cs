@@ -11,15 +11,19 @@ public sealed class HeadlessGame : IDisposable
 {
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
-    public HeadlessGame(string contentFolder, IKeyValueStore store, IDebugLog? log = null)
+    /// <param name="transport">Answers in place of the offline ones: the game then plays as with a service, streaming its answers.</param>
+    public HeadlessGame(string contentFolder, IKeyValueStore store, IDebugLog? log = null, Ai.ICompletionTransport? transport = null)
     {
-        var settings = new GameSettings(null, GameSettings.DefaultEndpoint, GameSettings.DefaultEndpoint, GameSettings.DefaultChatModel, 30, offline: true);
+        var settings = transport is null
+            ? new GameSettings(null, GameSettings.DefaultEndpoint, GameSettings.DefaultEndpoint, GameSettings.DefaultChatModel, 30, offline: true)
+            : new GameSettings("bench-key", GameSettings.DefaultEndpoint, GameSettings.DefaultEndpoint, GameSettings.DefaultChatModel, 30, offline: false) { Stream = true };
         App = new GameApplication(new PlatformServices
         {
             Log = log ?? new NullDebugLog(),
             Store = store,
             Settings = settings,
             Content = new ContentFolder(contentFolder),
+            Transport = transport,
         });
         App.Start();
         App.Tick(ScriptRunner.FrameStep);

@@ -43,6 +43,8 @@ public static class WindowDriver
         {
             var openChat = Path.Combine(work, "open-chat.txt");
             File.WriteAllLines(openChat, ["open messages", "select Agatha"]);
+            var openNotebook = Path.Combine(work, "open-notebook.txt");
+            File.WriteAllLines(openNotebook, ["open notebook"]);
             var firstCase = Path.Combine(RepoFolder.Content, "playthroughs", "wrenfield.txt");
 
             var startGame = new List<double>();
@@ -51,6 +53,8 @@ public static class WindowDriver
             var fpsEmpty = new List<double>();
             var fpsHub = new List<double>();
             var fpsHubEmpty = new List<double>();
+            var fpsNotebook = new List<double>();
+            var fpsNotebookEmpty = new List<double>();
             var rssGame = new List<double>();
             var rssEmpty = new List<double>();
             for (var round = 1; round <= Rounds; round++)
@@ -69,6 +73,9 @@ public static class WindowDriver
                 fpsHubEmpty.Add(WindowRun.Start(empty, ["--measure-fps", FpsSeconds, "--no-vsync"], work).Fps);
                 fpsHub.Add(WindowRun.Start(game, ["--offline", "--data", FreshData(work), "--measure-fps", FpsSeconds, "--no-vsync"], work).Fps);
 
+                fpsNotebookEmpty.Add(WindowRun.Start(empty, ["--measure-fps", FpsSeconds, "--no-vsync"], work).Fps);
+                fpsNotebook.Add(WindowRun.Start(game, ["--offline", "--data", ChatData(work), "--script", openNotebook, "--measure-fps", FpsSeconds, "--no-vsync"], work).Fps);
+
                 rssEmpty.Add(WindowRun.Start(empty, ["--frames", "60", "--no-vsync"], work).PeakResidentKilobytes / 1024.0);
                 rssGame.Add(WindowRun.Start(game, ["--offline", "--data", FreshData(work), "--script", firstCase, "--no-vsync"], work).PeakResidentKilobytes / 1024.0);
             }
@@ -79,6 +86,7 @@ public static class WindowDriver
             Row("start-up to the first drawn frame (--frames 1), ms", startGame, startEmpty, "≤ 1.30");
             Row("frames per second, 500-bubble chat, no vsync", fpsGame, fpsEmpty, "≥ 0.90");
             Row("frames per second, hub's first screen (fresh game), no vsync", fpsHub, fpsHubEmpty, "≥ 0.95");
+            Row("frames per second, notebook open, no vsync", fpsNotebook, fpsNotebookEmpty, "≥ 0.90");
             Row("peak resident memory after the first case's playthrough, MB", rssGame, rssEmpty, "≤ 1.50");
             Console.WriteLine($"(medians of alternate runs under Xvfb: {Rounds * StartsPerRound} starts, {Rounds} of the others)");
             return 0;

@@ -49,20 +49,25 @@ public static class PatternEngine
     {
         // The verdict depends on the pattern alone, and building the linear engine is the dear part: a story is
         // checked at every start and an edited one again and again, with nearly all of its patterns unchanged.
-        var verdict = ProbeVerdicts.GetOrAdd(pattern, static p =>
+        if (!ProbeVerdicts.TryGetValue(pattern, out var verdict))
         {
             try
             {
-                return new ProbeVerdict(Probe(p), null);
+                verdict = new ProbeVerdict(Probe(pattern), null);
             }
             catch (ArgumentException exception)
             {
-                return new ProbeVerdict(null, exception.Message);
+                verdict = new ProbeVerdict(null, exception.Message);
             }
-        });
-        if (ProbeVerdicts.Count > MaxProbeVerdicts)
-        {
-            ProbeVerdicts.Clear();
+
+            // Counted here: the dictionary's own Count takes every one of its locks, up to a thousand, each call.
+            if (Interlocked.Increment(ref _probeVerdictCount) > MaxProbeVerdicts)
+            {
+                ProbeVerdicts.Clear();
+                Interlocked.Exchange(ref _probeVerdictCount, 0);
+            }
+
+            ProbeVerdicts[pattern] = verdict;
         }
 
         return verdict.Invalid is { } message ? throw new ArgumentException(message) : verdict.Slowest;
@@ -70,12 +75,30 @@ public static class PatternEngine
 
     private const int MaxProbeVerdicts = 20_000;
 
+    private static int _probeVerdictCount;
+
+    // Every character but these (and '|', which only separates alternatives) stands for itself.
+    private static readonly System.Buffers.SearchValues<char> Metacharacters = System.Buffers.SearchValues.Create("\\()[]{}*+?.^$");
+
     private static readonly ConcurrentDictionary<string, ProbeVerdict> ProbeVerdicts = new(StringComparer.Ordinal);
 
     private readonly record struct ProbeVerdict(TimeSpan? Slowest, string? Invalid);
 
     private static TimeSpan? Probe(string pattern)
     {
+        // Building the linear engine costs about a millisecond a pattern, more the first time; a pattern without
+        // any construct it refuses runs on it, so parsing it for the backtracking engine (microseconds) is check enough.
+        if (!MayNeedBacktracking(pattern))
+        {
+            // Words and alternatives of words, as most authored patterns are, are valid as they stand.
+            if (pattern.AsSpan().IndexOfAny(Metacharacters) >= 0)
+            {
+                _ = new Regex(pattern, Options, MatchTimeout);
+            }
+
+            return null;
+        }
+
         var regex = Create(pattern);
         if ((regex.Options & RegexOptions.NonBacktracking) != 0)
         {
@@ -98,6 +121,79 @@ public static class PatternEngine
         }
 
         return slowest > SlowProbe ? slowest : null;
+    }
+
+    /// <summary>
+    /// False only for a pattern that holds none of the constructs the linear engine refuses: lookarounds, atomic
+    /// groups, conditionals and balancing groups (all open with "(?" and one of = ! &lt; &gt; ( or a name with "-"),
+    /// backreferences (\1 to \9, \k, \&lt; and \'), \G, and counted repetitions large enough to make its automaton
+    /// too big. Errs towards true: a pattern that merely looks like one is built and probed in full.
+    /// </summary>
+    internal static bool MayNeedBacktracking(string pattern)
+    {
+        var counts = 0;
+        for (var i = 0; i + 1 < pattern.Length; i++)
+        {
+            var next = pattern[i + 1];
+            switch (pattern[i])
+            {
+                case '\\' when next is (>= '1' and <= '9') or 'k' or '<' or '\'' or 'G':
+                    return true;
+                case '\\':
+                    i++; // an escaped character opens nothing
+                    break;
+                case '(' when next == '?' && i + 2 < pattern.Length:
+                    var kind = pattern[i + 2];
+                    var lookbehind = kind == '<' && i + 3 < pattern.Length && pattern[i + 3] is '=' or '!';
+                    if (kind is '=' or '!' or '>' or '(' || lookbehind || (kind is '<' or '\'' && GroupNameHasDash(pattern, i + 3)))
+                    {
+                        return true;
+                    }
+
+                    break;
+                case '{' when char.IsAsciiDigit(next):
+                    counts++;
+                    if (LargeCount(pattern, i + 1))
+                    {
+                        return true;
+                    }
+
+                    break;
+            }
+        }
+
+        // The automaton grows with the pattern's length times its counts; nested or long counted patterns are built in full.
+        return counts > 1 || (counts == 1 && pattern.Length > 500);
+    }
+
+    // A name group "(?<a-b>" or "(?'a-b'" balances; its name ends at '>' or '\''.
+    private static bool GroupNameHasDash(string pattern, int start)
+    {
+        for (var j = start; j < pattern.Length && pattern[j] is not ('>' or '\'' or ')'); j++)
+        {
+            if (pattern[j] == '-')
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A count of three or more digits in "{n}", "{n,}" or "{n,m}".
+    private static bool LargeCount(string pattern, int start)
+    {
+        var digits = 0;
+        for (var j = start; j < pattern.Length && pattern[j] != '}'; j++)
+        {
+            digits = char.IsAsciiDigit(pattern[j]) ? digits + 1 : 0;
+            if (digits >= 3)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Each letter or digit of the pattern repeated, and all of them in turn, ended by a character that
