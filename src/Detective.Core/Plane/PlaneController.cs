@@ -81,6 +81,12 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     public Label realRollText = null!;
     public Label realYawText = null!;
 
+    /// <summary>Beside each slider, the value the current state wants, in the units of the computer's instruction.</summary>
+    public Label? thrustTarget;
+    public Label? pitchTarget;
+    public Label? yawTarget;
+    public Label? rollTarget;
+
     public Node AlertAlartm = null!;
     public TwoSinArrowController ThrustAlarms = null!;
     public TwoSinArrowController PitchAlarms = null!;
@@ -148,6 +154,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
     private readonly HashSet<Node> _pulsing = [];
     private readonly Dictionary<Node, SinScaler> _pulses = [];
+    private readonly Dictionary<Node, (Rgba Lit, Rgba Normal)> _cues = [];
     private readonly PanelLine _line = new();
     private double _nextHeightLog;
 
@@ -166,6 +173,9 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
     /// <summary>Whether the view should pulse <paramref name="control"/>, a control or label the player should look at.</summary>
     public bool IsPulsing(Node control) => _pulsing.Contains(control);
+
+    /// <summary>Lights <paramref name="control"/> in <paramref name="lit"/> while it is wrong, so a switch or button the computer asks for stands out.</summary>
+    public void SetCue(Node control, Rgba lit) => _cues[control] = (lit, control.Background);
 
     /// <summary>Makes <paramref name="scaler"/> the animator that pulses <paramref name="control"/> while it is wrong.</summary>
     public void SetPulse(Node control, SinScaler scaler) => _pulses[control] = scaler;
@@ -306,12 +316,30 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         DesiredBrakes = state.DesiredBrakes;
         DesiredAltitude = state.DesiredAltitude;
         EndingWait = state.EndingWait;
+        ShowTargets();
         if (state.MessageWhenEnteredState.Length > 0)
         {
             SendMessage(state.MessageWhenEnteredState);
         }
 
         PlaneComputer?.ChangeToPrompt(state.PromptName);
+    }
+
+    // Only when the state changes, so the frame stays free of garbage.
+    private void ShowTargets()
+    {
+        SetTarget(thrustTarget, General(DesiredThrust * 100f) + "%");
+        SetTarget(pitchTarget, DesiredPitch.ToString("F1", CultureInfo.InvariantCulture));
+        SetTarget(yawTarget, DesiredYaw.ToString("F1", CultureInfo.InvariantCulture));
+        SetTarget(rollTarget, DesiredRoll.ToString("F1", CultureInfo.InvariantCulture));
+    }
+
+    private static void SetTarget(Label? label, string value)
+    {
+        if (label is not null)
+        {
+            label.Text = "Set: " + value + (value.EndsWith('%') ? "" : " deg");
+        }
     }
 
     /// <summary>Moves on to the next state; the last one is kept.</summary>
@@ -782,13 +810,10 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
     private void Pulse(Node control, bool on)
     {
-        if (on)
+        var changed = on ? _pulsing.Add(control) : _pulsing.Remove(control);
+        if (changed && _cues.TryGetValue(control, out var cue))
         {
-            _pulsing.Add(control);
-        }
-        else
-        {
-            _pulsing.Remove(control);
+            control.Background = on ? cue.Lit : cue.Normal;
         }
 
         if (_pulses.TryGetValue(control, out var scaler) && scaler.Enabled != on)
