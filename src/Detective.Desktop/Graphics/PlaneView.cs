@@ -24,11 +24,11 @@ public sealed class PlaneView : IDisposable
     private const int Stars = 40;
     private const int RunwayLights = 24;
     private const float RunwayLength = 4000f;
-    private const float RunwayWidth = 160f;
-    private const float LightSize = 45f;
+    private const float RunwayWidth = 260f;
+    private const float LightSize = 70f;
 
-    // The glide path down to the runway: about 19 units ahead for every unit of height (a 3 degree slope).
-    private const float GlideRatio = 19f;
+    // Drawn nearer than a real glide path would put it, so the runway shows below the plane in the small window.
+    private const float GlideRatio = 6f;
 
     private static readonly Color Sky = new(30, 38, 70);
     private static readonly Color SkyHigh = new(4, 6, 20);

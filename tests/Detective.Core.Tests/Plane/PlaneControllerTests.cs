@@ -37,6 +37,13 @@ public sealed class PlaneControllerTests
 
         Assert.StartsWith("<#1BEC00>Thrust: 54% (", plane.thrustText.Text);
         Assert.Equal("<#B71C00>Desired: -0.4 deg", plane.pitchText.Text);
+        Assert.Equal("Set: 0.5 deg", plane.pitchTarget!.Text);
+        Assert.Equal("Set: 50%", plane.thrustTarget!.Text);
+
+        // A hair below zero reads as zero, without a minus.
+        plane.pitchSlider.SetValue(-0.01f);
+        rig.Frame();
+        Assert.Equal("<#B71C00>Desired: 0.0 deg", plane.pitchText.Text);
     }
 
     [Fact]
