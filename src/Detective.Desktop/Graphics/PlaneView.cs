@@ -228,7 +228,8 @@ public sealed class PlaneView : IDisposable
     {
         var ahead = MathF.Max(0f, plane.Y - touchdownHeight) * GlideRatio;
         var side = new Vector3(flat.Z, 0, -flat.X);
-        var start = new Vector3(plane.X, 0, plane.Z) + (flat * ahead);
+        // A little off to the side, so the plane's own body does not hide it from the chase camera.
+        var start = new Vector3(plane.X, 0, plane.Z) + (flat * ahead) + (side * (ahead * 0.3f));
         var i = 0;
         Strip(_runway, ref i, start, flat, side, RunwayLength, RunwayWidth, Tarmac, 0.5f);
         for (var n = 0; n < RunwayLights; n++)
