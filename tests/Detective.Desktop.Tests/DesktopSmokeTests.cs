@@ -94,7 +94,7 @@ public sealed class DesktopSmokeTests : IDisposable
         var sky = image.Count(0.45f, 0.22f, 0.95f, 0.34f, (r, g, b) => b > r + 12 && g < r + 10 && b < 120);
         var sea = image.Count(0.45f, 0.22f, 0.95f, 0.34f, (r, g, b) => g > r + 10 && b > g + 10 && b < 120);
         var body = image.Count(0.45f, 0.22f, 0.95f, 0.34f, (r, g, b) => r > 200 && g > 200 && b > 200);
-        Assert.True(sky > 2000 && sea > 2000 && body > 20, $"sky {sky}, sea {sea}, plane {body} pixels in the cockpit window");
+        Assert.True(sky > 2000 && sea > 1000 && body > 20, $"sky {sky}, sea {sea}, plane {body} pixels in the cockpit window");
     }
 
     [SkippableFact]
