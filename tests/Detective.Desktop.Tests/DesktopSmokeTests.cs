@@ -75,7 +75,7 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     [SkippableFact]
-    public async Task Cockpit_shows_the_plane_over_sky_and_ground_in_its_window()
+    public async Task Cockpit_shows_the_plane_over_the_night_sea_in_its_window()
     {
         SkipWithoutDisplay();
         var shot = Path.Combine(_folder, "cockpit.png");
@@ -90,10 +90,11 @@ public sealed class DesktopSmokeTests : IDisposable
 
         // The window sits right of the readings near the top of the panel; the rest of the panel is near black.
         var image = PngImage.Read(shot);
-        var sky = image.Count(0.45f, 0.22f, 0.95f, 0.34f, (r, g, b) => b > 140 && b > r + 40);
-        var ground = image.Count(0.45f, 0.22f, 0.95f, 0.34f, (r, g, b) => g > r + 25 && g > b + 15);
+        // A night sky of deep blue, a sea with more green than the sky in it, and the plane and stars in white.
+        var sky = image.Count(0.45f, 0.22f, 0.95f, 0.34f, (r, g, b) => b > r + 12 && g < r + 10 && b < 120);
+        var sea = image.Count(0.45f, 0.22f, 0.95f, 0.34f, (r, g, b) => g > r + 10 && b > g + 10 && b < 120);
         var body = image.Count(0.45f, 0.22f, 0.95f, 0.34f, (r, g, b) => r > 200 && g > 200 && b > 200);
-        Assert.True(sky > 2000 && ground > 2000 && body > 20, $"sky {sky}, ground {ground}, plane {body} pixels in the cockpit window");
+        Assert.True(sky > 2000 && sea > 1000 && body > 20, $"sky {sky}, sea {sea}, plane {body} pixels in the cockpit window");
     }
 
     [SkippableFact]

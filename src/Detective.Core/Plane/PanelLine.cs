@@ -35,6 +35,14 @@ internal sealed class PanelLine
             Reserve(_buffer.Length);
         }
 
+        // A small negative that rounds to zero reads "0.0", not "-0.0".
+        var text = _buffer.AsSpan(_length, written);
+        if (written > 1 && text[0] == '-' && !text[1..].ContainsAnyExcept('0', '.'))
+        {
+            text[1..].CopyTo(text);
+            written--;
+        }
+
         _length += written;
         return this;
     }

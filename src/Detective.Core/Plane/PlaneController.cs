@@ -81,6 +81,12 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     public Label realRollText = null!;
     public Label realYawText = null!;
 
+    /// <summary>Beside each slider, the value the current state wants, in the units of the computer's instruction.</summary>
+    public Label? thrustTarget;
+    public Label? pitchTarget;
+    public Label? yawTarget;
+    public Label? rollTarget;
+
     public Node AlertAlartm = null!;
     public TwoSinArrowController ThrustAlarms = null!;
     public TwoSinArrowController PitchAlarms = null!;
@@ -140,8 +146,15 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     public float LatTimePanicked;
     public bool DumpingFuel;
 
+    // Alarms raised in this frame, by the failure they lead to, so a lost plane is told by what brought it down.
+    private int _explosionAlarms;
+    private int _controlAlarms;
+    private int _fuelAlarms;
+    private int _powerAlarms;
+
     private readonly HashSet<Node> _pulsing = [];
     private readonly Dictionary<Node, SinScaler> _pulses = [];
+    private readonly Dictionary<Node, (Rgba Lit, Rgba Normal)> _cues = [];
     private readonly PanelLine _line = new();
     private double _nextHeightLog;
 
@@ -160,6 +173,9 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
     /// <summary>Whether the view should pulse <paramref name="control"/>, a control or label the player should look at.</summary>
     public bool IsPulsing(Node control) => _pulsing.Contains(control);
+
+    /// <summary>Lights <paramref name="control"/> in <paramref name="lit"/> while it is wrong, so a switch or button the computer asks for stands out.</summary>
+    public void SetCue(Node control, Rgba lit) => _cues[control] = (lit, control.Background);
 
     /// <summary>Makes <paramref name="scaler"/> the animator that pulses <paramref name="control"/> while it is wrong.</summary>
     public void SetPulse(Node control, SinScaler scaler) => _pulses[control] = scaler;
@@ -249,41 +265,41 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         fuelDumpText.Text = DumpingFuel ? "<#676363>Fuel Dump <#1BEC00>On" : "<#676363>Fuel Dump Off";
     }
 
-    /// <summary>Ends the scenario with a failure story picked among the failures possible in this frame.</summary>
+    /// <summary>
+    /// Ends the scenario with the failure story of what brought the plane down in this frame: the failure
+    /// whose alarms were the most (fuel running low, a spin, the fire, too little power), among the failures
+    /// possible. A tie goes to the first of explosion, lost control, out of fuel, lost power.
+    /// </summary>
     public void GameOver()
     {
-        var candidates = new List<string>(4);
-        if (ExplosionPossible)
-        {
-            candidates.Add(ExplodeStoryName);
-        }
-
-        if (LostControlPossible)
-        {
-            candidates.Add(LostControlStoryName);
-        }
-
-        if (OutOfFuelPossible)
-        {
-            candidates.Add(OutOfFuelStoryName);
-        }
-
-        if (OutOfPowerPossible)
-        {
-            candidates.Add(LostPowerStoryName);
-        }
-
-        if (candidates.Count == 0)
+        var story = "";
+        var most = -1;
+        Consider(ExplosionPossible, _explosionAlarms, ExplodeStoryName, ref story, ref most);
+        Consider(LostControlPossible, _controlAlarms, LostControlStoryName, ref story, ref most);
+        Consider(OutOfFuelPossible, _fuelAlarms, OutOfFuelStoryName, ref story, ref most);
+        Consider(OutOfPowerPossible, _powerAlarms, LostPowerStoryName, ref story, ref most);
+        if (most < 0)
         {
             return;
         }
+
+        Scene.Services.Log.Log($"Plane lost: {story} (alarms: explosion {_explosionAlarms}, control {_controlAlarms}, fuel {_fuelAlarms}, power {_powerAlarms})");
 
         // Once lost, this flight stays lost: the failure story is told once, not every later frame.
         IsOver = true;
         IsLost = true;
         Node.SetActive(false);
-        Coordinator.StoryManager.NextStory = candidates[Scene.Services.Random.Range(0, candidates.Count)];
+        Coordinator.StoryManager.NextStory = story;
         Coordinator.CloseAllPopups();
+    }
+
+    private static void Consider(bool possible, int alarms, string story, ref string chosen, ref int most)
+    {
+        if (possible && alarms > most)
+        {
+            chosen = story;
+            most = alarms;
+        }
     }
 
     /// <summary>Enters state <paramref name="index"/>: its wanted values, its greeting and the computer's prompt.</summary>
@@ -300,12 +316,30 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         DesiredBrakes = state.DesiredBrakes;
         DesiredAltitude = state.DesiredAltitude;
         EndingWait = state.EndingWait;
+        ShowTargets();
         if (state.MessageWhenEnteredState.Length > 0)
         {
             SendMessage(state.MessageWhenEnteredState);
         }
 
         PlaneComputer?.ChangeToPrompt(state.PromptName);
+    }
+
+    // Only when the state changes, so the frame stays free of garbage.
+    private void ShowTargets()
+    {
+        SetTarget(thrustTarget, General(DesiredThrust * 100f) + "%");
+        SetTarget(pitchTarget, DesiredPitch.ToString("F1", CultureInfo.InvariantCulture));
+        SetTarget(yawTarget, DesiredYaw.ToString("F1", CultureInfo.InvariantCulture));
+        SetTarget(rollTarget, DesiredRoll.ToString("F1", CultureInfo.InvariantCulture));
+    }
+
+    private static void SetTarget(Label? label, string value)
+    {
+        if (label is not null)
+        {
+            label.Text = "Set: " + value + (value.EndsWith('%') ? "" : " deg");
+        }
     }
 
     /// <summary>Moves on to the next state; the last one is kept.</summary>
@@ -338,6 +372,10 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         LostControlPossible = false;
         OutOfFuelPossible = false;
         OutOfPowerPossible = false;
+        _explosionAlarms = 0;
+        _controlAlarms = 0;
+        _fuelAlarms = 0;
+        _powerAlarms = 0;
 
         var thrustControl = thrustSlider.Value;
         thrust = ((flapsToggle.IsOn ? 0.5f : 0.1f) + (brakeToggle.IsOn ? 0.5f : 0.1f)) * MAX_THRUST * thrustControl;
@@ -351,10 +389,10 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         PlaneObject.Tick(thrust, pitch, yaw, roll, deltaSeconds);
 
         var height = PlaneObject.Transform.Position.Y;
-        var velocity = PlaneObject.Transform.Forward * PlaneObject.Speed;
         altitude = height * FeetPerMetre;
-        airspeed = velocity.Length() * MphPerMetrePerSecond;
-        headwind = velocity.Z * MphPerMetrePerSecond;
+        // The body's true motion, not the nose times the engines' speed: the height factor and the dive's rise count.
+        airspeed = PlaneObject.Velocity.Length() * MphPerMetrePerSecond;
+        headwind = Headwind(PlaneObject.Transform.Forward);
         LogHeight(height);
 
         fuel = Math.Max(0f, fuel - ((DumpingFuel ? 5000f : 2f) * deltaSeconds));
@@ -367,6 +405,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             if (fuel < 40000)
             {
                 f += 4;
+                _fuelAlarms += 4;
             }
         }
 
@@ -392,6 +431,15 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         Outcome(f);
     }
 
+    /// <summary>The night's wind blows from ahead of the course flown out; the headwind is its part against the nose.</summary>
+    public const float WindMph = 24f;
+
+    private static float Headwind(Vector3 forward)
+    {
+        var flat = new Vector2(forward.X, forward.Z);
+        return flat.LengthSquared() < 1e-6f ? 0f : WindMph * Vector2.Normalize(flat).Y;
+    }
+
     // Seven significant digits, so 0.3 × 100 reads 30 and not the float's exact 30.000002.
     private static string General(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 
@@ -410,6 +458,11 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             PlaneObject = PlaneTemplate();
             PlaneObject.Transform.Position = new Vector3(0, 10000, 0);
             PlaneObject.Transform.Rotation = Quaternion.Identity;
+            // The airliner is cruising when the fire breaks out, not standing in the air.
+            if (States.Count > 0)
+            {
+                PlaneObject.Speed = States[0].DesiredThrust * MAX_THRUST / 160f;
+            }
         }
 
         brakeToggle.SetIsOn(true);
@@ -455,6 +508,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             }
 
             OutOfPowerPossible = true;
+            _powerAlarms++;
             ThrustAlarms.ShouldGoUp();
         }
         else
@@ -466,6 +520,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             }
 
             ExplosionPossible = true;
+            _explosionAlarms++;
         }
 
         return 1;
@@ -483,6 +538,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             }
 
             LostControlPossible = true;
+            _controlAlarms += 4;
         }
         else
         {
@@ -509,6 +565,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             }
 
             LostControlPossible = true;
+            _controlAlarms += 4;
         }
         else
         {
@@ -539,11 +596,13 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             if (DesiredPitch > pitch)
             {
                 LostControlPossible = true;
+                _controlAlarms++;
                 PitchAlarms.ShouldGoUp();
             }
             else
             {
                 OutOfPowerPossible = true;
+                _powerAlarms++;
                 PitchAlarms.ShouldGoDown();
             }
         }
@@ -571,6 +630,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             }
 
             ExplosionPossible = true;
+            _explosionAlarms++;
             f++;
         }
         else
@@ -588,6 +648,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             }
 
             OutOfPowerPossible = true;
+            _powerAlarms++;
             f++;
         }
         else
@@ -606,6 +667,16 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
             OutOfPowerPossible = true;
             ExplosionPossible = true;
+            // A burning engine left on is the fire; an engine left off is lost power.
+            if (brakes)
+            {
+                _explosionAlarms++;
+            }
+            else
+            {
+                _powerAlarms++;
+            }
+
             f++;
         }
         else
@@ -643,7 +714,9 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
         if (altitude < 1000)
         {
+            // Coming this low outside the final approach is a dive out of control, whatever else is wrong.
             LostControlPossible = true;
+            _controlAlarms += 100;
             GameOver();
             return;
         }
@@ -737,13 +810,10 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
     private void Pulse(Node control, bool on)
     {
-        if (on)
+        var changed = on ? _pulsing.Add(control) : _pulsing.Remove(control);
+        if (changed && _cues.TryGetValue(control, out var cue))
         {
-            _pulsing.Add(control);
-        }
-        else
-        {
-            _pulsing.Remove(control);
+            control.Background = on ? cue.Lit : cue.Normal;
         }
 
         if (_pulses.TryGetValue(control, out var scaler) && scaler.Enabled != on)

@@ -27,6 +27,7 @@ public static class PlanePanel
     private static readonly Rgba PanelColor = new(0.05f, 0.07f, 0.1f, 1f);
     private static readonly Rgba AlarmColor = new(0.72f, 0.11f, 0f);
     private static readonly Rgba ArrowColor = new(1f, 0.75f, 0.2f);
+    private static readonly Rgba CueColor = new(0.55f, 0.38f, 0.05f);
 
     /// <summary>
     /// Builds the panel and its controller under <paramref name="layer"/>, both switched off. The controller
@@ -61,10 +62,10 @@ public static class PlanePanel
         var alarm = alarmRow.Add(new Label("AlertAlartm", "ALARM") { FontSize = 40, Bold = true, TextAlign = TextAlign.Center, Background = AlarmColor, Padding = new Thickness(0, 8, 0, 8), Size = new(0, AlarmHeight) });
         alarm.SetActive(false);
 
-        var thrust = SliderRow(panel, "Thrust", 0f, 1f, 0.5f, out var thrustArrows, out var thrustText, out _);
-        var pitch = SliderRow(panel, "Pitch", -1f, 1f, 0f, out var pitchArrows, out var pitchText, out var realPitch);
-        var yaw = SliderRow(panel, "Yaw", -1f, 1f, 0f, out var yawArrows, out var yawText, out var realYaw);
-        var roll = SliderRow(panel, "Roll", -1f, 1f, 0f, out var rollArrows, out var rollText, out var realRoll);
+        var thrust = SliderRow(panel, "Thrust", 0f, 1f, 0.5f, out var thrustArrows, out var thrustText, out _, out var thrustTarget);
+        var pitch = SliderRow(panel, "Pitch", -1f, 1f, 0f, out var pitchArrows, out var pitchText, out var realPitch, out var pitchTarget);
+        var yaw = SliderRow(panel, "Yaw", -1f, 1f, 0f, out var yawArrows, out var yawText, out var realYaw, out var yawTarget);
+        var roll = SliderRow(panel, "Roll", -1f, 1f, 0f, out var rollArrows, out var rollText, out var realRoll, out var rollTarget);
 
         var switches = panel.Add(new Node("Switches") { Layout = LayoutKind.Horizontal, Spacing = 24, Size = new(0, 80) });
         var engine1Toggle = switches.Add(new Toggle("Engine1", "Engine 1") { Fill = 1, VerticalAlign = Align.Center });
@@ -101,6 +102,10 @@ public static class PlanePanel
             PitchAlarms = pitchArrows,
             YawAlarms = yawArrows,
             RollAlarms = rollArrows,
+            thrustTarget = thrustTarget,
+            pitchTarget = pitchTarget,
+            yawTarget = yawTarget,
+            rollTarget = rollTarget,
             CockpitPanel = panel,
         };
         dump.Clicked += controller.DumpFuel;
@@ -109,6 +114,11 @@ public static class PlanePanel
             var scaler = new SinScaler { Frequency = PulseFrequency, Ampltitude = new Vector3(PulseAmplitude, PulseAmplitude, 0f), Enabled = false };
             control.AddComponent(scaler);
             controller.SetPulse(control, scaler);
+        }
+
+        foreach (var control in new Node[] { dump, engine1Toggle, engine2Toggle, gearToggle })
+        {
+            controller.SetCue(control, CueColor);
         }
 
         panel.SetActive(false);
@@ -122,17 +132,22 @@ public static class PlanePanel
 
     private static Label Text(string name) => new(name) { FontSize = FontSize, Wrap = false };
 
-    private static Slider SliderRow(Node panel, string caption, float min, float max, float start, out TwoSinArrowController arrows, out Label desired, out Label real)
+    private static Slider SliderRow(Node panel, string caption, float min, float max, float start, out TwoSinArrowController arrows, out Label desired, out Label real, out Label target)
     {
         var row = panel.Add(new Node(caption + "Row") { Layout = LayoutKind.Vertical, Spacing = 4 });
         var top = row.Add(new Node(caption + "Texts") { Layout = LayoutKind.Horizontal, Spacing = 20 });
         top.Add(new Label(caption + "Caption", caption) { FontSize = FontSize, Bold = true, Size = new(140, 0), Wrap = false });
         desired = top.Add(new Label(caption.ToLowerInvariant() + "Text") { FontSize = FontSize, Fill = 1, Wrap = false });
         real = top.Add(new Label("real" + caption + "Text") { FontSize = FontSize, Fill = 1, Wrap = false });
-        var line = row.Add(new Node(caption + "Line") { Layout = LayoutKind.Horizontal, Spacing = 16 });
+        // The slider runs left (lower) to right (raise); the arrows sit at the end to move towards, each in a
+        // slot of its own, so the slider keeps its length and its thumb stays put when one shows.
+        var line = row.Add(new Node(caption + "Line") { Layout = LayoutKind.Horizontal, Spacing = 10 });
+        var downSlot = line.Add(new Node(caption + "LowerSlot") { Size = new(60, 60) });
+        var down = downSlot.Add(new Label("DownArrow", "<<") { FontSize = 40, Bold = true, Color = ArrowColor, Size = new(60, 60), Wrap = false });
         var slider = line.Add(new Slider(caption, min, max) { Fill = 1, Size = new(0, 60), Value = start });
-        var up = line.Add(new Label("UpArrow", "^") { FontSize = 44, Bold = true, Color = ArrowColor, Size = new(50, 0), Wrap = false });
-        var down = line.Add(new Label("DownArrow", "v") { FontSize = 44, Bold = true, Color = ArrowColor, Size = new(50, 0), Wrap = false });
+        var upSlot = line.Add(new Node(caption + "RaiseSlot") { Size = new(60, 60) });
+        var up = upSlot.Add(new Label("UpArrow", ">>") { FontSize = 40, Bold = true, Color = ArrowColor, Size = new(60, 60), Wrap = false });
+        target = line.Add(new Label(caption.ToLowerInvariant() + "Target") { FontSize = FontSize, Color = ArrowColor, Size = new(230, 60), Padding = new Thickness(0, 10, 0, 0), Wrap = false });
         arrows = new TwoSinArrowController { UpArrow = up, DownArrow = down };
         line.AddComponent(arrows);
         arrows.AllGood();

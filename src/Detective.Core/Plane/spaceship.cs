@@ -26,6 +26,9 @@ public sealed class spaceship
     /// <summary>Speed along the nose in scene units (metres) per second.</summary>
     public float Speed;
 
+    /// <summary>How far the body moved in the last frame, per second, in scene units: its true speed and heading through the air.</summary>
+    public Vector3 Velocity;
+
     public spaceship(Transform3D? transform = null)
     {
         Transform = transform ?? new Transform3D();
@@ -48,6 +51,11 @@ public sealed class spaceship
         if (pitch < 0)
         {
             position += Vector3.UnitY * (-0.1f * pitch * deltaTime);
+        }
+
+        if (deltaTime > 0)
+        {
+            Velocity = (position - Transform.Position) / deltaTime;
         }
 
         Transform.Position = position;

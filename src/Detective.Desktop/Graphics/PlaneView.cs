@@ -7,8 +7,9 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Detective.Desktop.Graphics;
 
 /// <summary>
-/// Draws the plane body over a tiled ground and a sky while the plane controller is on, from a camera that
-/// follows behind it with the world's up kept, so the plane's attitude and its height show against the horizon.
+/// Draws the plane body over the night sea under a starry sky while the plane controller is on, from a camera
+/// that follows behind it with the world's up kept, so the plane's attitude and its height show against the
+/// horizon. On the final approach the runway's lights lie ahead, nearer the lower the plane comes.
 /// Drawn into a texture of its own before the frame, and shown in the cockpit panel's window after the UI, since
 /// every screen under the panel is opaque.
 /// </summary>
@@ -20,11 +21,23 @@ public sealed class PlaneView : IDisposable
     private const float ChaseDistance = 46f;
     private const float ChaseHeight = 8f;
 
-    private static readonly Color Sky = new(120, 165, 215);
-    private static readonly Color SkyHigh = new(40, 85, 160);
-    private static readonly Color GroundA = new(58, 110, 52);
-    private static readonly Color GroundB = new(74, 128, 62);
-    private static readonly Color Far = new(110, 150, 110);
+    private const int Stars = 40;
+    private const int RunwayLights = 24;
+    private const float RunwayLength = 4000f;
+    private const float RunwayWidth = 260f;
+    private const float LightSize = 70f;
+
+    // Drawn nearer than a real glide path would put it, so the runway shows below the plane in the small window.
+    private const float GlideRatio = 6f;
+
+    private static readonly Color Sky = new(30, 38, 70);
+    private static readonly Color SkyHigh = new(4, 6, 20);
+    private static readonly Color GroundA = new(10, 26, 48);
+    private static readonly Color GroundB = new(13, 31, 56);
+    private static readonly Color Far = new(8, 18, 36);
+    private static readonly Color Star = new(220, 225, 240);
+    private static readonly Color Tarmac = new(38, 38, 44);
+    private static readonly Color Light = new(255, 214, 120);
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
@@ -32,6 +45,8 @@ public sealed class PlaneView : IDisposable
     private readonly VertexPositionColor[] _plane = PlaneMesh.Build();
     private readonly VertexPositionColor[] _ground = new VertexPositionColor[Tiles * Tiles * 6];
     private readonly VertexPositionColor[] _horizon = new VertexPositionColor[6];
+    private readonly VertexPositionColor[] _stars = BuildStars();
+    private readonly VertexPositionColor[] _runway = new VertexPositionColor[(1 + (RunwayLights * 2)) * 6];
     private readonly VertexPositionColor[] _sky =
     [
         new(new Vector3(-1, -1, 0), Sky), new(new Vector3(-1, 1, 0), SkyHigh), new(new Vector3(1, 1, 0), SkyHigh),
@@ -116,7 +131,7 @@ public sealed class PlaneView : IDisposable
         _device.SetRenderTarget(_scene);
         try
         {
-            DrawScene(body);
+            DrawScene(body, RunwayHeight(controller));
         }
         finally
         {
@@ -143,9 +158,8 @@ public sealed class PlaneView : IDisposable
         _batch.End();
     }
 
-    private void DrawScene(spaceship body)
+    private void DrawScene(spaceship body, float runwayHeight)
     {
-
         var position = ToXna(body.Transform.Position);
         var forward = ToXna(body.Transform.Forward);
         var flat = new Vector3(forward.X, 0, forward.Z);
@@ -160,6 +174,7 @@ public sealed class PlaneView : IDisposable
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.Identity;
         DrawList(_sky);
+        DrawList(_stars);
         _device.DepthStencilState = DepthStencilState.Default;
 
         var camera = position - (flat * ChaseDistance) + (Vector3.UnitY * ChaseHeight);
@@ -174,6 +189,14 @@ public sealed class PlaneView : IDisposable
         DrawList(_horizon);
         _device.DepthStencilState = DepthStencilState.Default;
         DrawList(_ground);
+        if (runwayHeight >= 0)
+        {
+            // Lying on the sea, the runway is drawn over it without depth, as the far sea is.
+            BuildRunway(position, flat, runwayHeight);
+            _device.DepthStencilState = DepthStencilState.None;
+            DrawList(_runway);
+            _device.DepthStencilState = DepthStencilState.Default;
+        }
 
         var q = body.Transform.Rotation;
         _effect.World = Matrix.CreateFromQuaternion(new Quaternion(q.X, q.Y, q.Z, q.W)) * Matrix.CreateTranslation(position);
@@ -185,6 +208,78 @@ public sealed class PlaneView : IDisposable
         _scene?.Dispose();
         _batch.Dispose();
         _effect.Dispose();
+    }
+
+    // The touchdown height in scene units while the state flown has one, else -1: the runway shows on the final approach.
+    private static float RunwayHeight(PlaneController controller)
+    {
+        var states = controller.States;
+        if (controller.currentState < 0 || controller.currentState >= states.Count)
+        {
+            return -1;
+        }
+
+        var touchdown = states[controller.currentState].TouchdownAltitude;
+        return touchdown > 0 ? touchdown / 3.28084f : -1;
+    }
+
+    // The threshold lies on the glide path ahead of the plane; the strip and its two rows of lights run on from there.
+    private void BuildRunway(Vector3 plane, Vector3 flat, float touchdownHeight)
+    {
+        var ahead = MathF.Max(0f, plane.Y - touchdownHeight) * GlideRatio;
+        var side = new Vector3(flat.Z, 0, -flat.X);
+        // A little off to the side, so the plane's own body does not hide it from the chase camera.
+        var start = new Vector3(plane.X, 0, plane.Z) + (flat * ahead) + (side * (ahead * 0.3f));
+        var i = 0;
+        Strip(_runway, ref i, start, flat, side, RunwayLength, RunwayWidth, Tarmac, 0.5f);
+        for (var n = 0; n < RunwayLights; n++)
+        {
+            var along = start + (flat * (n * RunwayLength / RunwayLights));
+            Strip(_runway, ref i, along + (side * (RunwayWidth / 2)), flat, side, LightSize, LightSize, Light, 1f);
+            Strip(_runway, ref i, along - (side * (RunwayWidth / 2)), flat, side, LightSize, LightSize, Light, 1f);
+        }
+    }
+
+    private static void Strip(VertexPositionColor[] into, ref int i, Vector3 from, Vector3 along, Vector3 side, float length, float width, Color color, float lift)
+    {
+        var half = side * (width / 2);
+        var up = Vector3.UnitY * lift;
+        var a = from - half + up;
+        var b = from + half + up;
+        var c = b + (along * length);
+        var d = a + (along * length);
+        into[i++] = new VertexPositionColor(a, color);
+        into[i++] = new VertexPositionColor(b, color);
+        into[i++] = new VertexPositionColor(c, color);
+        into[i++] = new VertexPositionColor(a, color);
+        into[i++] = new VertexPositionColor(c, color);
+        into[i++] = new VertexPositionColor(d, color);
+    }
+
+    // Fixed specks in the upper sky, in screen space like the sky's gradient; the same every run.
+    private static VertexPositionColor[] BuildStars()
+    {
+        var stars = new VertexPositionColor[Stars * 6];
+        var random = new Random(909);
+        var i = 0;
+        for (var n = 0; n < Stars; n++)
+        {
+            var x = (float)((random.NextDouble() * 2) - 1);
+            var y = (float)(0.15 + (random.NextDouble() * 0.85));
+            var size = n % 5 == 0 ? 0.012f : 0.007f;
+            var a = new Vector3(x, y, 0);
+            var b = new Vector3(x + size, y, 0);
+            var c = new Vector3(x + size, y + (size * 1.6f), 0);
+            var d = new Vector3(x, y + (size * 1.6f), 0);
+            stars[i++] = new VertexPositionColor(a, Star);
+            stars[i++] = new VertexPositionColor(b, Star);
+            stars[i++] = new VertexPositionColor(c, Star);
+            stars[i++] = new VertexPositionColor(a, Star);
+            stars[i++] = new VertexPositionColor(c, Star);
+            stars[i++] = new VertexPositionColor(d, Star);
+        }
+
+        return stars;
     }
 
     private static Vector3 ToXna(System.Numerics.Vector3 v) => new(v.X, v.Y, v.Z);

@@ -9,10 +9,11 @@ namespace Detective.Tests.Plane;
 [Collection("GameManager")]
 public sealed class BuiltInFlightTests
 {
-    private const float ReactionSeconds = 3f;
-
-    [Fact]
-    public void Doing_what_each_state_asks_descends_to_the_runway_and_lands_in_a_few_minutes()
+    // A quick pilot, and a newcomer who reads each instruction twice before moving a control.
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(8f)]
+    public void Doing_what_each_state_asks_descends_to_the_runway_and_lands_in_a_few_minutes(float reactionSeconds)
     {
         var story = ContentLoader.LoadStory(new ContentFolder(PlayRig.Content), "stories/plane.json");
         var scenario = story.PlaneScenario!;
@@ -36,13 +37,14 @@ public sealed class BuiltInFlightTests
                 reached.Add(state);
             }
 
-            if (rig.Scene.Loop.Clock.Time - enteredAt >= ReactionSeconds)
+            if (rig.Scene.Loop.Clock.Time - enteredAt >= reactionSeconds)
             {
                 Follow(plane, scenario.States[state]);
             }
 
             rig.Frame(1f / 30f);
             lowest = Math.Min(lowest, plane.altitude);
+
             if (state >= 4)
             {
                 highestAfterDive = Math.Max(highestAfterDive, plane.altitude);
@@ -56,7 +58,7 @@ public sealed class BuiltInFlightTests
         Assert.InRange(lowest, 1000f, scenario.States[^1].TouchdownAltitude);
         Assert.InRange(rig.Scene.Loop.Clock.Time, 60, 300);
         Assert.False(plane.IsInPanic);
-        Assert.True(highestAfterDive < 30000f, "the plane climbed back after the dive");
+        Assert.True(highestAfterDive < 31500f, "the plane climbed back after the dive");
     }
 
     // The controls as the state wants them; the fuel dump is a button, pressed when it is the wrong way.

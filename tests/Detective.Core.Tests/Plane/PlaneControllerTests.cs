@@ -37,6 +37,30 @@ public sealed class PlaneControllerTests
 
         Assert.StartsWith("<#1BEC00>Thrust: 54% (", plane.thrustText.Text);
         Assert.Equal("<#B71C00>Desired: -0.4 deg", plane.pitchText.Text);
+        Assert.Equal("Set: 0.5 deg", plane.pitchTarget!.Text);
+        Assert.Equal("Set: 50%", plane.thrustTarget!.Text);
+
+        // A hair below zero reads as zero, without a minus.
+        plane.pitchSlider.SetValue(-0.01f);
+        rig.Frame();
+        Assert.Equal("<#B71C00>Desired: 0.0 deg", plane.pitchText.Text);
+    }
+
+    [Fact]
+    public void The_airspeed_is_how_fast_the_plane_really_moves_and_not_the_headwind()
+    {
+        using var rig = new PlaneRig();
+        var plane = rig.Start(PlaneRig.Calm());
+        var before = plane.PlaneObject!.Transform.Position;
+
+        rig.Frame(1f);
+
+        // Cruising from the start: the distance flown in that second, in mph.
+        var flown = (plane.PlaneObject.Transform.Position - before).Length() * 2.23694f;
+        Assert.True(flown > 300f, $"flew {flown} mph");
+        Assert.Equal(flown, plane.airspeed, 1f);
+        Assert.Equal(PlaneController.WindMph, plane.headwind, 0.1f);
+        Assert.Equal($"Airspeed: {flown:F0} mph", plane.airspeedText.Text);
     }
 
     [Fact]
@@ -137,10 +161,51 @@ public sealed class PlaneControllerTests
         rig.Run(0.3f);
 
         Assert.True(rig.Scene.Loop.Clock.Time - panicked > 5);
-        // Lost control and out of fuel are possible; the second random pick is out of fuel.
-        Assert.Equal(PlaneRig.OutOfFuel, rig.Narrator.NextStory);
+        // Out of fuel is possible too (there is fuel left), but the yaw is what raised the alarms.
+        Assert.Equal(PlaneRig.LostControl, rig.Narrator.NextStory);
         Assert.False(plane.IsOn);
         Assert.True(plane.IsOver);
+    }
+
+    [Theory]
+    [InlineData("roll", PlaneRig.LostControl)]
+    [InlineData("fuel", PlaneRig.OutOfFuel)]
+    [InlineData("fire", PlaneRig.Explode)]
+    [InlineData("power", PlaneRig.LostPower)]
+    public void A_lost_plane_is_told_by_the_failure_that_raised_the_most_alarms(string fault, string told)
+    {
+        // Whatever the random source would pick, the story follows the cause.
+        using var rig = new PlaneRig(randomValues: [0, 1, 2, 3]);
+        var calm = PlaneRig.Calm();
+        calm.DesiredBrakes = fault != "fire";
+        var plane = rig.Start(calm);
+        switch (fault)
+        {
+            case "roll":
+                plane.rollSlider.SetValue(0.5f);
+                break;
+            case "fuel":
+                plane.fuel = 39000f;
+                break;
+            case "fire":
+                // Engine 2 left burning, full thrust, fuel dumping, and engine 1 off besides.
+                plane.thrustSlider.SetValue(1f);
+                plane.DumpFuel();
+                plane.flapsToggle.SetIsOn(false);
+                break;
+            default:
+                // Engine 1 off, thrust low, nose up, and the gear down besides.
+                plane.flapsToggle.SetIsOn(false);
+                plane.thrustSlider.SetValue(0.1f);
+                plane.pitchSlider.SetValue(0.5f);
+                plane.gearToggle.SetIsOn(true);
+                break;
+        }
+
+        rig.Run(6f);
+
+        Assert.True(plane.IsLost);
+        Assert.Equal(told, rig.Narrator.NextStory);
     }
 
     [Fact]

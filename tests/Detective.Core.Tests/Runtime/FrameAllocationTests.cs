@@ -133,6 +133,8 @@ public sealed class FrameAllocationTests : IDisposable
         dumping.DesiredFuel = true;
         var controller = rig.Start(dumping);
         controller.DumpFuel();
+        // The flight starts cruising at the wanted thrust; full thrust makes it speed up.
+        controller.thrustSlider.SetValue(1f);
         rig.Frame();
         var said = rig.Said.Count();
         var fuel = controller.fuelText.TextVersion;
