@@ -128,7 +128,7 @@ public sealed class WindowInputTests : IDisposable
     public async Task Typing_goes_on_in_the_chat_box_after_an_item_is_shown_by_keyboard_or_by_click()
     {
         SkipWithoutTools();
-        await StartAsync("show-open.txt", "[Constable Ivy Marsh] Hello Detective.");
+        await StartAsync("show-open.txt", "[Constable Ivy Marsh] ");
 
         // By keyboard: Tab round the chat's controls (X, Back, Show), Enter opens the list, Tab to its first item.
         for (var i = 0; i < 3; i++)
