@@ -10,7 +10,7 @@ namespace Detective.Engine;
 
 /// <summary>
 /// The hire button: offers the owner for a price (100 early on, later what the owner itself names)
-/// and, once paid in energy, turns it into an available character.
+/// and, once paid (in energy, or in the button's currency when it names one), turns it into an available character.
 /// </summary>
 public sealed class HireCharacterUIAction : BaseCharacterUIActionButton
 {
@@ -69,13 +69,29 @@ public sealed class HireCharacterUIAction : BaseCharacterUIActionButton
     public void Hired()
     {
         var game = ActionPopups.Coordinator;
-        if (!game.EnergyManager.HasEnoughEnergy(Amount))
+        var currency = Info.Currency;
+        if (currency.Length > 0)
+        {
+            if (!game.CurrencyManager.CanAfford(currency, Amount))
+            {
+                CurrentGenericPopUp?.Popup.Close();
+                game.OpenGenericPopUpSimple(Owner.Name, "Not enough currency", "Not enough currency",
+                    "You do not have enough currency\n" + game.CurrencyManager.ShortfallLine(currency, Amount), null, "Ok", null, 0);
+                return;
+            }
+
+            game.CurrencyManager.Spend(currency, Amount);
+        }
+        else if (!game.EnergyManager.HasEnoughEnergy(Amount))
         {
             game.OutOfEnergy();
             return;
         }
+        else
+        {
+            game.EnergyManager.UseEnergy(Amount);
+        }
 
-        game.EnergyManager.UseEnergy(Amount);
         CurrentGenericPopUp?.Popup.Close();
         HasBeenHired = true;
         var owner = Owner;
@@ -136,6 +152,12 @@ public sealed class HireCharacterUIAction : BaseCharacterUIActionButton
     private void OpenOffer()
     {
         var owner = Owner;
-        CurrentGenericPopUp = ActionPopups.Offer(owner, "For hire", "Hire", "Are you sure you want to hire  this person? Cost: " + Amount.ToString(CultureInfo.InvariantCulture), owner.Sprite, Hired);
+        var cost = "Are you sure you want to hire  this person? Cost: " + Amount.ToString(CultureInfo.InvariantCulture);
+        if (Info.Currency.Length > 0)
+        {
+            cost += " " + Info.Currency + "\n" + ActionPopups.Coordinator.CurrencyManager.HoldingLine(Info.Currency);
+        }
+
+        CurrentGenericPopUp = ActionPopups.Offer(owner, "For hire", "Hire", cost, owner.Sprite, Hired);
     }
 }

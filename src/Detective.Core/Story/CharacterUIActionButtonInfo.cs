@@ -20,6 +20,9 @@ public sealed class CharacterUIActionButtonInfo
     public string AdditionalInfo = "";
     public int Amount;
 
+    /// <summary>The currency a hire is paid in; empty pays in energy.</summary>
+    public string Currency = "";
+
     /// <summary>The button made from <see cref="TypeToCreate"/>, or none.</summary>
     [JsonIgnore]
     public BaseCharacterUIActionButton? ActionButton;
@@ -39,6 +42,7 @@ public sealed class CharacterUIActionButtonInfo
         TypeToCreate = template.TypeToCreate;
         Amount = template.Amount;
         AdditionalInfo = template.AdditionalInfo;
+        Currency = template.Currency;
         m_owner = owner;
         if (TypeToCreate.Length > 0)
         {

@@ -264,6 +264,11 @@ internal sealed class StoryValidation
             Report(path + ".TypeToCreate", ContentRules.UnknownActionButton,
                 $"TypeToCreate \"{button.TypeToCreate}\" names no action button; known are {string.Join(", ", _catalog.ActionButtons.Names.Order(StringComparer.Ordinal))}");
         }
+
+        if (button.Currency.Length > 0 && !_catalog.CurrencyNames.Contains(button.Currency))
+        {
+            Report(path + ".Currency", ContentRules.UnknownCurrency, $"Currency \"{button.Currency}\" names no currency of the catalogue");
+        }
     }
 
     private void CheckDiscovery(string path, AICharacter entity)
