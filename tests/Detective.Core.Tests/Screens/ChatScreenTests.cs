@@ -284,7 +284,8 @@ public sealed class ChatScreenTests : IDisposable
         Assert.Equal(0, _rig.Game.EnergyManager.Energy);
         _rig.Progress.Tick(EnergyManager.DefaultRestSeconds + 1);
         Assert.Equal(EnergyManager.StartingEnergy, _rig.Game.EnergyManager.Energy);
-        _rig.Scene.Popups.CloseAll();
+        Assert.True(rest!.Press());
+        _rig.Settle();
 
         Type(chat, "hello");
         _rig.Settle();
