@@ -66,14 +66,14 @@ public static class PopupTemplates
     {
         var window = Window("OutOfEnergyPopup");
         var body = window.Add(new Node("Body") { Layout = LayoutKind.Vertical, Padding = new Thickness(60), Spacing = 36 });
-        body.Add(new Label("Tittle", "Out of energy") { FontSize = 60, Bold = true, TextAlign = TextAlign.Center });
+        var title = body.Add(new Label("Tittle", "Out of energy") { FontSize = 60, Bold = true, TextAlign = TextAlign.Center });
         var description = body.Add(new Label("Description") { FontSize = 42, TextAlign = TextAlign.Center });
         var buttons = body.Add(new Node("Buttons") { Layout = LayoutKind.Horizontal, Spacing = 40, HorizontalAlign = Align.Center });
         var later = buttons.Add(new Button("LaterButton", "Later") { Size = new(300, 120), Background = CancelColor });
         var rest = buttons.Add(new Button("RestButton", "Rest") { Size = new(300, 120), Background = OkColor });
         var popup = window.AddComponent<PopupWindow>();
         popup.DefaultButton = rest;
-        window.AddComponent(new UIRestPopUp { Description = description, RestButton = rest, LaterButton = later, Popup = popup });
+        window.AddComponent(new UIRestPopUp { Tittle = title, Description = description, RestButton = rest, LaterButton = later, Popup = popup });
         return window;
     }
 

@@ -14,6 +14,7 @@ public sealed class UIRestPopUp : Component
     public const string RestingText = "You put your feet up. Your energy comes back in {0}. You may close this and look around meanwhile; questions wait until the rest is over.";
     public const string RestedText = "Rested. Your energy is full again.";
 
+    public Label Tittle = null!;
     public Label Description = null!;
     public Button RestButton = null!;
     public Button LaterButton = null!;
@@ -67,6 +68,7 @@ public sealed class UIRestPopUp : Component
         var length = energy?.RestSeconds ?? EnergyManager.DefaultRestSeconds;
         if (left > 0)
         {
+            Tittle.Text = "Resting";
             Description.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, RestingText, GameManager.FormatTimer(left));
             RestButton.Text = GameManager.FormatTimer(left);
             RestButton.Interactable = false;
@@ -76,6 +78,7 @@ public sealed class UIRestPopUp : Component
         else if (energy is not null && (_rested || (energy.Energy > 0 && RestButton.Interactable is false)))
         {
             _rested = true;
+            Tittle.Text = "Rested";
             Description.Text = RestedText;
             RestButton.Text = "Ok";
             RestButton.Interactable = true;
