@@ -81,6 +81,25 @@ public sealed class ChatScreenTests : IDisposable
         Assert.Equal(text, chat.EvidenceText!.Text);
     }
 
+    [Theory]
+    [InlineData(null, StoryVisualInfo.DefaultEvidenceHint, true)]
+    [InlineData("Show her what you found.", "Show her what you found.", true)]
+    [InlineData("", "", false)]
+    public void Under_the_evidence_bar_a_line_in_the_storys_words_says_what_builds_the_case(string? authored, string shown, bool visible)
+    {
+        var story = Manor(true, Suspect("Ada", 2));
+        if (authored is not null)
+        {
+            story.StoryVisualInfo.EvidenceHint = authored;
+        }
+
+        _rig = new ChatRig(story);
+        var chat = _rig.Talk("Ada");
+
+        Assert.Equal(shown, chat.EvidenceHint!.Text);
+        Assert.Equal(visible, chat.EvidenceHint.ActiveSelf);
+    }
+
     [Fact]
     public void Evidence_added_while_the_chat_is_open_shows_on_the_bar_at_once()
     {
