@@ -8,6 +8,7 @@ using Detective.Ui;
 namespace Detective.Tests.Flow;
 
 /// <summary>Which cases are solved, read from the game's own state, and what the hub makes of it, over the built-in content.</summary>
+[Collection("GameManager")]
 public sealed class CaseProgressTests
 {
     private const string Agency = "The Agency";

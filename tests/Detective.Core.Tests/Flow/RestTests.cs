@@ -6,6 +6,7 @@ using Detective.Ui;
 namespace Detective.Tests.Flow;
 
 /// <summary>The out-of-energy popup's rest: a wait in game time that the popup counts down, kept over a restart.</summary>
+[Collection("GameManager")]
 public sealed class RestTests
 {
     [Fact]
