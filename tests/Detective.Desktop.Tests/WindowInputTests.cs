@@ -44,7 +44,7 @@ public sealed class WindowInputTests : IDisposable
     public async Task The_chat_box_a_text_drag_the_wheel_and_a_slider_drag_answer_real_input()
     {
         SkipWithoutTools();
-        await StartAsync("chat-open.txt", "[Agatha] Hello Detective.");
+        await StartAsync("chat-open.txt", "[Agatha] There you are, Detective.");
 
         // Typing and Enter send the question; a blank Enter sends nothing.
         await XdoAsync("type", "--delay", "30", "Where were you last night?");

@@ -94,6 +94,8 @@ public sealed class GameManager : Component
         {
             PersistenceManager.ResumeNarration();
         }
+
+        CaseProgress.Apply(this);
     }
 
     /// <summary>Restores the saved game, or starts the default story when there is none; true when it restored.</summary>
@@ -204,6 +206,7 @@ public sealed class GameManager : Component
         PersistenceManager.Save(false);
         SetStory(info, IsFirstVisit(info));
         ShowHudUnlessNarrating();
+        CaseProgress.Apply(this);
     }
 
     /// <summary>After a story switch: the HUD is hidden only while narration is on screen, so the player always has a way on.</summary>
@@ -235,6 +238,8 @@ public sealed class GameManager : Component
             UiGameHud.Toggle(true);
             StoryManager.NextStory = "";
         }
+
+        CaseProgress.Apply(this);
     }
 
     // A restore announces nothing: every entity it makes available was known when the game was saved.
@@ -562,6 +567,8 @@ public sealed class GameManager : Component
         }
         Instance = this;
         EnergyManager.Transcript = Scene.Transcript;
+        EnergyManager.Store = Scene.Services.Store;
+        EnergyManager.RestSeconds = AllStoriesInfo.RestSeconds;
         NotebookRecorder.Attach(this);
         MissionHints.Attach(this);
     }

@@ -1,4 +1,3 @@
-using Detective.Economy;
 using Detective.Ui;
 using Detective.Ui.Popups;
 
@@ -60,34 +59,21 @@ public static class PopupTemplates
     }
 
     /// <summary>
-    /// Nothing else in the game grants energy, so the popup offers a rest that fills it up again: the energy paces
-    /// the questioning without ever ending a case for good.
+    /// Nothing else in the game grants energy, so the popup offers a rest in game time that fills it up again: the
+    /// energy paces the questioning without ever ending a case for good.
     /// </summary>
     public static Node OutOfEnergyPopup()
     {
         var window = Window("OutOfEnergyPopup");
         var body = window.Add(new Node("Body") { Layout = LayoutKind.Vertical, Padding = new Thickness(60), Spacing = 36 });
-        body.Add(new Label("Tittle", "Out of energy") { FontSize = 60, Bold = true, TextAlign = TextAlign.Center });
-        body.Add(new Label("Description", "Every question costs one unit of energy, and you have none left. Rest a while and come back to the case with a clear head.")
-        {
-            FontSize = 42,
-            TextAlign = TextAlign.Center,
-        });
+        var title = body.Add(new Label("Tittle", "Out of energy") { FontSize = 60, Bold = true, TextAlign = TextAlign.Center });
+        var description = body.Add(new Label("Description") { FontSize = 42, TextAlign = TextAlign.Center });
         var buttons = body.Add(new Node("Buttons") { Layout = LayoutKind.Horizontal, Spacing = 40, HorizontalAlign = Align.Center });
         var later = buttons.Add(new Button("LaterButton", "Later") { Size = new(300, 120), Background = CancelColor });
         var rest = buttons.Add(new Button("RestButton", "Rest") { Size = new(300, 120), Background = OkColor });
         var popup = window.AddComponent<PopupWindow>();
         popup.DefaultButton = rest;
-        later.Clicked += popup.Close;
-        rest.Clicked += () =>
-        {
-            if (GameManager.Instance?.EnergyManager is { } energy && energy.Energy < EnergyManager.StartingEnergy)
-            {
-                energy.AddEnergy(EnergyManager.StartingEnergy - energy.Energy);
-            }
-
-            popup.Close();
-        };
+        window.AddComponent(new UIRestPopUp { Tittle = title, Description = description, RestButton = rest, LaterButton = later, Popup = popup });
         return window;
     }
 

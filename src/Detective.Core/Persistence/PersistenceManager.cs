@@ -159,6 +159,11 @@ public sealed class PersistenceManager : IPersistenceService
 
             // Checked above as stored, so an edit is still noticed; used only within what the game can count.
             game.EnergyManager.SetEnergy(Usable(SaveKeys.Energy, energy));
+            if (_store.GetInt(EnergyManager.RestKey) is var rest and > 0)
+            {
+                // A game closed while resting rests on for what was left.
+                game.EnergyManager.StartRest(game, Math.Min(rest, Math.Max(1, game.EnergyManager.RestSeconds)));
+            }
             TellOfSetAsideSave(game);
 
             var saved = _store.GetString(SaveKeys.CurrentStory, "");

@@ -55,6 +55,7 @@ public static class ChatTemplates
         evidenceLine.Add(new Label("EvidenceCaption", "Evidence") { FontSize = 34, Fill = 1, Wrap = false, Color = ScreenStyle.Muted });
         var evidenceText = evidenceLine.Add(new Label("EvidenceText", "0%") { FontSize = 34, Bold = true, Wrap = false, Color = ScreenStyle.Gold });
         var bar = evidence.Add(new Image("EvidenceProgressBar") { Size = new(0, 24), ShowColorWithoutPicture = true, Color = ScreenStyle.Gold, Background = ScreenStyle.Row, FillAmount = 0 });
+        var hint = evidence.Add(new Label("EvidenceHint", Story.StoryVisualInfo.DefaultEvidenceHint) { FontSize = 26, Color = ScreenStyle.Muted });
         evidence.SetActive(false);
         var primary = actions.Add(ActionButton("PrimaryAction", ScreenStyle.Accent));
         var secondary = actions.Add(ActionButton("SecondaryAction", new Rgba(0.25f, 0.3f, 0.42f)));
@@ -77,6 +78,7 @@ public static class ChatTemplates
             ChatInputField = input,
             EvidenceText = evidenceText,
             EvidenceProgressBar = bar,
+            EvidenceHint = hint,
             Viewport = messages,
             SliderImage = pane,
             BottomBarBG = bottom,

@@ -43,6 +43,9 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
     public string CurrentCharacterChat = "";
     public Label? EvidenceText;
     public Image? EvidenceProgressBar;
+
+    /// <summary>What raises the evidence and what its marks allow, in the story's words.</summary>
+    public Label? EvidenceHint;
     public Node? Viewport;
     public Image? ScreenBackground;
     public Image? SliderImage;
@@ -544,6 +547,20 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
         if (EvidenceText is not null)
         {
             EvidenceText.Text = (entity.Evidence * 10).ToString(CultureInfo.InvariantCulture) + "%";
+        }
+
+        if (EvidenceHint is not null)
+        {
+            var story = Coordinator.CurrentStory!;
+            var hint = story.StoryVisualInfo.EvidenceHint;
+            if (hint == StoryVisualInfo.DefaultEvidenceHint && !story.IsMaster)
+            {
+                // An inner story that words nothing speaks as its case does.
+                hint = story.GetMasterStory().StoryVisualInfo.EvidenceHint;
+            }
+
+            EvidenceHint.Text = hint;
+            EvidenceHint.SetActive(hint.Length > 0);
         }
     }
 

@@ -191,6 +191,12 @@ public sealed class UIGameHud : Component, IGameHud, IFrameUpdatable
 
         // A story that sells nothing has no use for a balance; one that does shows what the player holds of its currency.
         var currency = coordinator.CurrentStory is { } current ? StoryCurrencies.FirstUsed(current) : null;
+
+        // The story that opens the case files is where the fees are brought home: it shows what the player holds.
+        if (currency is null && coordinator.CurrentStory?.StoryVisualInfo.UseCatalogButton == true)
+        {
+            currency = coordinator.CurrencyManager.Currencies.FirstOrDefault(c => c.Amount > 0)?.Name;
+        }
         if (currency is not null && show)
         {
             ShowCurrency(currency, coordinator.CurrencyManager.AmountOf(currency));

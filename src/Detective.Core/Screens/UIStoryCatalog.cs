@@ -25,6 +25,15 @@ public sealed class UIStoryCatalog : Component, IStoryCatalogScreen
     /// <summary>Says so when the catalogue lists nothing.</summary>
     public Label EmptyText = null!;
 
+    /// <summary>The solved mark in the details, shown for a solved case.</summary>
+    public Label SolvedLabel = null!;
+
+    /// <summary>The green of a closed case.</summary>
+    public static readonly Rgba SolvedColor = new(0.2f, 0.5f, 0.28f);
+
+    /// <summary>The solved mark as the story showing the screen words it.</summary>
+    public static string SolvedText => GameManager.Instance?.CurrentStory?.StoryVisualInfo.SolvedText is { Length: > 0 } text ? text : "Solved";
+
     private static GameManager Coordinator => GameManager.Instance ?? throw new InvalidOperationException("The catalogue needs the game coordinator.");
 
     /// <summary>The catalogue popup: a list pane and a details pane with the start control.</summary>
@@ -41,6 +50,8 @@ public sealed class UIStoryCatalog : Component, IStoryCatalogScreen
         var frame = details.Add(Portrait.Frame("Portrait", 480, out var avatar));
         frame.HorizontalAlign = Align.Center;
         var name = details.Add(new Label("Name") { FontSize = 60, Bold = true, TextAlign = TextAlign.Center });
+        var solved = details.Add(ScreenStyle.Tag("SolvedLabel", "", SolvedColor));
+        solved.HorizontalAlign = Align.Center;
         var description = details.Add(new Label("Description") { FontSize = 40, Color = ScreenStyle.Muted });
         details.Add(new Node("Gap") { Fill = 1 });
         var buttons = details.Add(new Node("Buttons") { Layout = LayoutKind.Horizontal, Spacing = 40, HorizontalAlign = Align.Center });
@@ -57,6 +68,7 @@ public sealed class UIStoryCatalog : Component, IStoryCatalogScreen
             DetailPanel = panel,
             StartButton = start,
             EmptyText = empty,
+            SolvedLabel = solved,
         });
         return window;
     }
@@ -75,6 +87,11 @@ public sealed class UIStoryCatalog : Component, IStoryCatalogScreen
 
         EmptyText.SetActive(listed.Count == 0);
         Scene.Transcript.Write("catalog", listed.Count == 0 ? "no stories" : string.Join(", ", listed));
+        var solved = CaseProgress.SolvedCases(Coordinator).Where(listed.Contains).ToList();
+        if (solved.Count > 0)
+        {
+            Scene.Transcript.Write("catalog", SolvedText + ": " + string.Join(", ", solved));
+        }
     }
 
     public void AddStory(StoryInfo info)
@@ -84,6 +101,14 @@ public sealed class UIStoryCatalog : Component, IStoryCatalogScreen
         Portrait.Show(item.Avatar, info.Image, info.Name);
         item.Name.Text = info.Name;
         item.Description.Text = info.ShortDescription;
+        if (CaseProgress.IsSolved(Coordinator, info))
+        {
+            // Beside the name, as the character list marks a convicted suspect; the name stays the row's key.
+            var tag = ScreenStyle.Tag("SolvedTag", SolvedText, SolvedColor);
+            item.Name.Parent!.Add(tag);
+            tag.SetActive(true);
+        }
+
         CatalogListContenTransform.AddChild(node);
         node.Scale = 1f;
     }
@@ -96,8 +121,11 @@ public sealed class UIStoryCatalog : Component, IStoryCatalogScreen
         Description.Text = StoryInfo?.Description ?? "";
         Portrait.Show(Avatar, StoryInfo?.Image, Name.Text);
         StartButton.Interactable = StoryInfo is not null;
+        var solved = StoryInfo is not null && CaseProgress.IsSolved(Coordinator, StoryInfo);
+        SolvedLabel.Text = SolvedText;
+        SolvedLabel.SetActive(solved);
         DetailPanel.ShowSecond();
-        Scene.Transcript.Write("catalog", Name.Text + " | " + Description.Text);
+        Scene.Transcript.Write("catalog", Name.Text + " | " + Description.Text + (solved ? " | " + SolvedText : ""));
     }
 
     /// <summary>Starts the story in the details, with its introduction when it was never opened.</summary>

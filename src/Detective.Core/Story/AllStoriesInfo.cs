@@ -10,6 +10,9 @@ public sealed class AllStoriesInfo
     public CurrencyManager CurrencyManager = new();
     public string CurrentStoryName = "";
 
+    /// <summary>Seconds of game time the out-of-energy popup's rest lasts.</summary>
+    public int RestSeconds = EnergyManager.DefaultRestSeconds;
+
     /// <summary>The first story with exactly that name, or null.</summary>
     public StoryInfo? FindStory(string name) => Stories.FirstOrDefault(s => s.Name == name);
 }

@@ -10,4 +10,7 @@ internal sealed class CatalogFile
 
     public CurrencyManager CurrencyManager = new();
     public string CurrentStoryName = "";
+
+    /// <summary>Seconds of game time the out-of-energy popup's rest lasts.</summary>
+    public int RestSeconds = EnergyManager.DefaultRestSeconds;
 }

@@ -13,7 +13,7 @@ internal sealed class CatalogValidation
     private const string Catalog = ContentLoader.CatalogFileName;
 
     // The saved state stores these under their bare names, as it does each currency's amount.
-    private static readonly string[] ReservedKeys = ["Energy", "LocalizationX", "Volume", "CurrentStory", Plane.PlaneController.FinishedKey];
+    private static readonly string[] ReservedKeys = ["Energy", "LocalizationX", "Volume", "CurrentStory", Plane.PlaneController.FinishedKey, Economy.EnergyManager.RestKey];
 
     private static readonly JsonDocumentOptions LenientJson = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

@@ -18,7 +18,7 @@ public static class ContentLoader
         ArgumentNullException.ThrowIfNull(content);
         var json = ReadFile(content, CatalogFileName, (problem, cause) => new ContentLoadException(CatalogFileName, null, null, problem, cause));
         var file = Deserialize<CatalogFile>(json, CatalogFileName);
-        var catalog = new AllStoriesInfo { CurrencyManager = file.CurrencyManager, CurrentStoryName = file.CurrentStoryName };
+        var catalog = new AllStoriesInfo { CurrencyManager = file.CurrencyManager, CurrentStoryName = file.CurrentStoryName, RestSeconds = file.RestSeconds };
         for (var i = 0; i < file.Stories.Count; i++)
         {
             var storyPath = file.Stories[i];

@@ -26,6 +26,9 @@ public sealed class OpenAIPrompt
     /// <summary>The offline answer when no reply matches.</summary>
     public string OfflineFallback = "";
 
+    /// <summary>Names of the cases whose solving makes this the entity's prompt; absent for a prompt chosen only by steps.</summary>
+    public List<string>? WhenSolved;
+
     public OpenAIPrompt()
     {
     }
@@ -46,6 +49,7 @@ public sealed class OpenAIPrompt
         ChangedStateProgressionSteps = Copy(other.ChangedStateProgressionSteps);
         OfflineReplies = other.OfflineReplies;
         OfflineFallback = other.OfflineFallback;
+        WhenSolved = other.WhenSolved;
     }
 
     /// <summary>The seven step lists, in their authored order.</summary>

@@ -242,6 +242,10 @@ internal sealed class StoryValidation
             }
 
             CheckOfflineReplies(at, prompt);
+            for (var k = 0; k < (prompt.WhenSolved?.Count ?? 0); k++)
+            {
+                CheckStoryName($"{at}.WhenSolved[{k}]", prompt.WhenSolved![k]);
+            }
         }
 
         if (entity.CurrentPrompt.Length == 0)

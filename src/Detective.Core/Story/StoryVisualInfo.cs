@@ -15,4 +15,12 @@ public sealed class StoryVisualInfo
 
     /// <summary>The caption of the notebook button.</summary>
     public string NotebookText = "Notebook";
+
+    /// <summary>The mark of a solved case on the Cases screen, worded by the story that shows the screen.</summary>
+    public string SolvedText = "Solved";
+
+    /// <summary>The line under a suspect's evidence bar that says what raises it and what its marks allow.</summary>
+    public string EvidenceHint = DefaultEvidenceHint;
+
+    public const string DefaultEvidenceHint = "Clues you show this person and lies you catch them in build the case. 30% allows an arrest, 50% a trial.";
 }

@@ -168,7 +168,7 @@ public sealed partial class TamperedStoreTests : IDisposable
         Execute("UPDATE kv SET value = $value WHERE key = 'Energy'", ("$value", stored));
         Execute("INSERT INTO kv (key, type, value) VALUES ('Coins', 'int', $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value", ("$value", stored));
 
-        var script = "open messages\nselect Agatha\nsay Anyone there?\n" + (shown == "0" ? "press Rest\nsay After a rest\n" : "") + "quit\n";
+        var script = "open messages\nselect Agatha\nsay Anyone there?\n" + (shown == "0" ? "press Rest\nwait 61\npress Ok\nsay After a rest\n" : "") + "quit\n";
         var (exit, output, errors) = await CliProcess.Run(["play", "--offline", "--data", Data, "--content", Path.Combine(AppContext.BaseDirectory, "content")], script);
 
         Assert.True(exit == 0, $"exit {exit}: {errors}");

@@ -81,6 +81,25 @@ public sealed class ChatScreenTests : IDisposable
         Assert.Equal(text, chat.EvidenceText!.Text);
     }
 
+    [Theory]
+    [InlineData(null, StoryVisualInfo.DefaultEvidenceHint, true)]
+    [InlineData("Show her what you found.", "Show her what you found.", true)]
+    [InlineData("", "", false)]
+    public void Under_the_evidence_bar_a_line_in_the_storys_words_says_what_builds_the_case(string? authored, string shown, bool visible)
+    {
+        var story = Manor(true, Suspect("Ada", 2));
+        if (authored is not null)
+        {
+            story.StoryVisualInfo.EvidenceHint = authored;
+        }
+
+        _rig = new ChatRig(story);
+        var chat = _rig.Talk("Ada");
+
+        Assert.Equal(shown, chat.EvidenceHint!.Text);
+        Assert.Equal(visible, chat.EvidenceHint.ActiveSelf);
+    }
+
     [Fact]
     public void Evidence_added_while_the_chat_is_open_shows_on_the_bar_at_once()
     {
@@ -254,10 +273,12 @@ public sealed class ChatScreenTests : IDisposable
         Assert.Single(_rig.Scene.Popups.ActivePopups, p => p.Node.Name == "OutOfEnergyPopup");
         Assert.Single(_rig.Popups, p => p.Contains("Out of energy", StringComparison.Ordinal));
 
-        // The chat box under it lets go of the keyboard, and Enter rests.
+        // The chat box under it lets go of the keyboard, and Enter starts the rest; the energy is back when it ends.
         Assert.True(new Detective.Flow.KeyboardGuard(_rig.Scene).IsCovered(chat.ChatInputField));
         Assert.True(Detective.Flow.KeyCommands.Confirm(_rig.Scene));
-        Assert.Equal(Detective.Economy.EnergyManager.StartingEnergy, _rig.Game.EnergyManager.Energy);
+        Assert.True(_rig.Game.EnergyManager.IsResting);
+        _rig.Progress.Tick(EnergyManager.DefaultRestSeconds + 1);
+        Assert.Equal(EnergyManager.StartingEnergy, _rig.Game.EnergyManager.Energy);
     }
 
     [Fact]
@@ -275,11 +296,15 @@ public sealed class ChatScreenTests : IDisposable
         Assert.Equal(["Hello Detective."], Bubbles(chat));
         Assert.Empty(_rig.Progress.Transport.Requests);
 
-        // Resting fills the energy up again, and the question that waited goes through.
+        // Resting waits in game time, then fills the energy up again, and the question that waited goes through.
         var rest = _rig.Scene.Popups.TopPopup!.Node.Find("RestButton") as Button;
         Assert.True(rest?.Press());
         _rig.Settle();
+        Assert.Equal(0, _rig.Game.EnergyManager.Energy);
+        _rig.Progress.Tick(EnergyManager.DefaultRestSeconds + 1);
         Assert.Equal(EnergyManager.StartingEnergy, _rig.Game.EnergyManager.Energy);
+        Assert.True(rest!.Press());
+        _rig.Settle();
 
         Type(chat, "hello");
         _rig.Settle();

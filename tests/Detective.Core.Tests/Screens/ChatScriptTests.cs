@@ -24,7 +24,7 @@ public sealed class ChatScriptTests : IDisposable
             open messages
             expect \[list\] Agatha
             select Agatha
-            expect \[Agatha\] Hello Detective\.
+            expect \[Agatha\] There you are, Detective\. Kettle's on
             say hello
             expect \[Agatha\] There you are
             back
