@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Detective.Economy;
 
 namespace Detective.Desktop.Tests;
 
@@ -157,7 +158,7 @@ public sealed class WindowInputTests : IDisposable
     public async Task Typing_goes_on_in_the_chat_box_after_the_arrest_and_out_of_energy_popups_close()
     {
         SkipWithoutTools();
-        await StartAsync("arrest-open.txt", "[popup] Arrest");
+        await StartAsync("arrest-open.txt", "[popup] Arrest", restSeconds: 1);
 
         // Cancel by click; then Arrest again, reached by Tab (X, Back, Show, Arrest) and pressed with Enter, which
         // takes the keyboard out of the box before the popup opens; then Ok by Enter.
@@ -186,6 +187,18 @@ public sealed class WindowInputTests : IDisposable
         await XdoAsync("type", "--delay", "30", "One more?");
         await PressAsync("Return");
         await WaitForOutputAsync("[popup] Out of energy");
+        await Task.Delay(800);
+
+        // Enter rests; once the (one-second) rest is over, Enter presses Ok.
+        var full = "[energy] " + EnergyManager.StartingEnergy.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n";
+        int Fulls() => Output().Split(full).Length;
+        var before = Fulls();
+        await PressAsync("Return");
+        for (var until = DateTime.UtcNow.AddSeconds(30); Fulls() == before; await Task.Delay(100))
+        {
+            Assert.True(DateTime.UtcNow < until, "the rest never gave the energy back");
+        }
+
         await Task.Delay(800);
         await PressAsync("Return");
         await Task.Delay(800);
@@ -225,7 +238,8 @@ public sealed class WindowInputTests : IDisposable
         Skip.If(missing.Count > 0, $"{string.Join(", ", missing)} not installed: the window cannot be driven by real input here");
     }
 
-    private async Task StartAsync(string tour, string ready)
+    // restSeconds: a copy of the built-in content whose rest lasts that long, since game time is real time here.
+    private async Task StartAsync(string tour, string ready, int? restSeconds = null)
     {
         // The server picks a free display and writes its number once it takes clients.
         _xvfb = Process.Start(new ProcessStartInfo(Find("Xvfb")!) { ArgumentList = { "-displayfd", "1", "-screen", "0", "1000x1100x24", "-nolisten", "tcp" }, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
@@ -245,6 +259,12 @@ public sealed class WindowInputTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (restSeconds is { } seconds)
+        {
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(ContentWithRest(seconds));
+        }
+
         start.Environment["DISPLAY"] = _display;
         start.Environment["ALSOFT_DRIVERS"] = "null";
         _game = Process.Start(start)!;
@@ -266,6 +286,24 @@ public sealed class WindowInputTests : IDisposable
         _origin = (Value("X"), Value("Y"));
         Assert.Equal((WindowWidth, WindowHeight), (Value("WIDTH"), Value("HEIGHT")));
         await Task.Delay(1000);
+    }
+
+    private string ContentWithRest(int seconds)
+    {
+        var source = Path.Combine(Path.GetDirectoryName(DesktopProcess.ProgramPath)!, "content");
+        var copy = Path.Combine(_folder, "content");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        var catalog = Path.Combine(copy, "catalog.json");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(catalog))!;
+        json["RestSeconds"] = seconds;
+        File.WriteAllText(catalog, json.ToJsonString());
+        return copy;
     }
 
     private string X(int x) => (_origin.X + x).ToString(System.Globalization.CultureInfo.InvariantCulture);
