@@ -6,8 +6,11 @@ namespace Detective.Flow;
 /// <summary>The game's notification table: one look per kind (new character, location, item).</summary>
 public static class NotificationTemplates
 {
-    /// <summary>The height of a panel's title bar, which a notification rests below.</summary>
-    public const float TitleBarClearance = 190f;
+    /// <summary>
+    /// How far down a notification rests: below a panel's title bar, the chat's bar (Back, the name over two lines,
+    /// Show) and its action row at the largest text size, so it never stands over them.
+    /// </summary>
+    public const float HeaderClearance = 540f;
 
     private static readonly Rgba[] KindColors =
     [
@@ -26,7 +29,8 @@ public static class NotificationTemplates
         }
 
         service.Position = NotificationPosition.TopMiddle;
-        service.Animation = NotificationAnimation.SlideDown;
+        // Rising from below, it passes over the messages only; coming down, it would cross the bars above.
+        service.Animation = NotificationAnimation.SlideUp;
     }
 
     private static Node Build(Rgba color)
@@ -34,8 +38,8 @@ public static class NotificationTemplates
         var root = new Node("Notification")
         {
             Size = new(900, 0),
-            // Below the panels' title bars, so a panel's title and its X stay in view.
-            Margin = new Thickness(0, TitleBarClearance, 0, 0),
+            // Below the panels' and the chat's bars, so their controls stay in view and in reach.
+            Margin = new Thickness(0, HeaderClearance, 0, 0),
             Layout = LayoutKind.Vertical,
             Padding = new Thickness(40, 24, 40, 28),
             Spacing = 8,

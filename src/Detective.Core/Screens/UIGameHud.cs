@@ -63,9 +63,12 @@ public sealed class UIGameHud : Component, IGameHud, IFrameUpdatable
     public static Node Template(GameSettings settings)
     {
         var root = new Node("Hud") { Size = new(Ui.Scene.CanvasWidth, Ui.Scene.CanvasHeight), Layout = LayoutKind.Vertical };
-        var top = root.Add(new Node("TopBar") { Layout = LayoutKind.Horizontal, Padding = new Thickness(40, 30, 40, 10), Spacing = 24 });
-        var energy = top.Add(Pill("EnergyButton", "Energy", out var energyText));
-        var currency = top.Add(Pill("CurrencyButton", "Coins", out var currencyText));
+        var top = root.Add(new Node("TopBar") { Layout = LayoutKind.Horizontal, Padding = new Thickness(40, 30, 40, 10), Spacing = TopBarSpacing });
+        // Energy and the balance stack in one column, so the three buttons beside them keep room for their captions
+        // at the largest text size; the column keeps its height when the balance is hidden, so nothing below moves.
+        var counters = top.Add(new Node("Counters") { Layout = LayoutKind.Vertical, Size = new(PillWidth, (2 * PillHeight) + PillSpacing), Spacing = PillSpacing });
+        var energy = counters.Add(Pill("EnergyButton", "Energy", out var energyText));
+        var currency = counters.Add(Pill("CurrencyButton", "Coins", out var currencyText));
         top.Add(new Node("Gap") { Fill = 1 });
         var notebook = top.Add(SmallButton("NotebookButton", UINotebook.DefaultTitle));
         var catalog = top.Add(SmallButton("CatalogButton", "Cases"));
@@ -360,16 +363,24 @@ public sealed class UIGameHud : Component, IGameHud, IFrameUpdatable
 
     private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    // Widths for the whole bar at design size: 40 + 260 + 4 x 16 + 3 x 210 + 40 = 1034 of the canvas's 1080,
+    // with Settings at the right end whatever else shows.
+    private const float TopBarSpacing = 16;
+    private const float PillWidth = 260;
+    private const float PillHeight = 60;
+    private const float PillSpacing = 8;
+    private const float SmallButtonWidth = 210;
+
     private static Button Pill(string name, string caption, out Label text)
     {
-        var button = new Button(name) { Size = new(250, 80), Background = new Rgba(0.16f, 0.17f, 0.22f), Layout = LayoutKind.Horizontal, Padding = new Thickness(20, 0, 20, 0), Spacing = 14 };
+        var button = new Button(name) { Size = new(PillWidth, PillHeight), Background = new Rgba(0.16f, 0.17f, 0.22f), Layout = LayoutKind.Horizontal, Padding = new Thickness(16, 0, 16, 0), Spacing = 10 };
         button.Add(new Label("Caption", caption) { FontSize = 28, Wrap = false, Color = new Rgba(0.6f, 0.63f, 0.7f), VerticalAlign = Align.Center });
-        text = button.Add(new Label("Text", "") { FontSize = 38, Bold = true, Wrap = false, VerticalAlign = Align.Center });
+        text = button.Add(new Label("Text", "") { FontSize = 34, Bold = true, Wrap = false, VerticalAlign = Align.Center });
         return button;
     }
 
     private static Button SmallButton(string name, string text) =>
-        new(name, text) { Size = new(200, 80), FontSize = 34, Background = new Rgba(0.16f, 0.17f, 0.22f) };
+        new(name, text) { Size = new(SmallButtonWidth, 80), FontSize = 34, Background = new Rgba(0.16f, 0.17f, 0.22f) };
 
     private static Button ListButton(string name, out Label text, out Node dot)
     {
