@@ -549,6 +549,8 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
             EvidenceText.Text = (entity.Evidence * 10).ToString(CultureInfo.InvariantCulture) + "%";
         }
 
+        Scene.Transcript.Write("evidence", entity.Name + " | " + (entity.Evidence * 10).ToString(CultureInfo.InvariantCulture) + "%");
+
         if (EvidenceHint is not null)
         {
             var story = Coordinator.CurrentStory!;

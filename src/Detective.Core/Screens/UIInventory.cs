@@ -95,7 +95,9 @@ public sealed class UIInventory : Component
     }
 
     /// <summary>Shows item <paramref name="name"/> in the detail area and makes it the one to question.</summary>
-    public void SelectItem(string name)
+    public void SelectItem(string name) => SelectItem(name, true);
+
+    private void SelectItem(string name, bool write)
     {
         CurrentCharacterChat = name;
         UiChat.CurrentCharacterChat = name;
@@ -113,7 +115,10 @@ public sealed class UIInventory : Component
             cell.Background = cell.GetComponentInChildren<UILocationItem>()?.Name.Text == name ? ScreenStyle.Accent : ScreenStyle.Row;
         }
 
-        Scene.Transcript.Write("item", name + " | " + Description.Text);
+        if (write)
+        {
+            Scene.Transcript.Write("item", name + " | " + Description.Text);
+        }
     }
 
     /// <summary>Bound to the chat control: questions the selected item, or enters the story it holds.</summary>
@@ -153,6 +158,8 @@ public sealed class UIInventory : Component
         foreach (var item in Availables.Values.Distinct().ToArray())
         {
             AddItem(item);
+            // Every cell held, not only the selected one, so a player without a window sees the whole grid.
+            Scene.Transcript.Write("item", item.Name + " | " + item.Description);
         }
 
         DetailPanel.Slid += second =>
@@ -164,7 +171,7 @@ public sealed class UIInventory : Component
         };
         if (chat.AvailableItems.Count > 0)
         {
-            SelectItem(chat.AvailableItems[0].Name);
+            SelectItem(chat.AvailableItems[0].Name, false);
         }
     }
 

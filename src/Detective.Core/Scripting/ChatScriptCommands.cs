@@ -112,8 +112,19 @@ public static class ChatScriptCommands
             runner.App.WaitForOfflineModel(TimeSpan.FromSeconds(ModelWaitSeconds));
         }
 
-        chat.ChatInputField.SetText(command.Argument);
+        // A bare say sends what the box already holds, as Enter does: the line kept when it could not go out.
+        if (command.Argument.Length > 0)
+        {
+            chat.ChatInputField.SetText(command.Argument);
+        }
+
         chat.ChatInputField.Submit();
+        if (!chat.isSendingMessage && chat.ChatInputField.Text.Length > 0)
+        {
+            // Refused (no energy): the line stays in the box, and the transcript says so.
+            runner.Scene.Transcript.Write("draft", chat.ChatInputField.Text);
+        }
+
         WaitForAnswer(runner, chat);
     }
 

@@ -58,6 +58,24 @@ public sealed class RestTests
         Assert.Equal(0, resumed.Store.GetInt(EnergyManager.RestKey));
     }
 
+    [Fact]
+    public void A_line_refused_for_want_of_energy_stays_in_its_chat_and_a_bare_say_sends_it_after_the_rest()
+    {
+        using var rig = new PlayRig(null);
+        rig.OpenAgatha();
+        rig.Game.EnergyManager.SetEnergy(0);
+        rig.Do("say Anyone there?", "expect \\[draft\\] Anyone there\\?");
+        Assert.Contains("Anyone there?", rig.Game.ChatManager.Drafts.Values);
+
+        // Left and opened again after the rest, the chat still holds the line; nothing was logged or charged.
+        rig.Do("press Rest", "wait 61", "press Ok", "back", "select Agatha");
+        Assert.Equal("Anyone there?", ((Detective.Screens.UIChatManager)rig.Game.ChatManager.UiChatManager!).ChatInputField.Text);
+        Assert.Equal(EnergyManager.StartingEnergy, rig.Game.EnergyManager.Energy);
+        rig.Do("say", "expect \\[you\\] Anyone there\\?");
+        Assert.Equal(EnergyManager.StartingEnergy - 1, rig.Game.EnergyManager.Energy);
+        Assert.Empty(rig.Game.ChatManager.Drafts);
+    }
+
     private static string Description(PlayRig rig) =>
         ((Label)rig.App.Scene.Popups.ActivePopups.Single(p => p.Node.Name == "OutOfEnergyPopup").Node.Find("Description")!).Text;
 
