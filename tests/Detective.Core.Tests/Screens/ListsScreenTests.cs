@@ -55,6 +55,17 @@ public sealed class ListsScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_person_opened_from_the_list_prints_the_evidence_against_them_and_again_when_it_changes()
+    {
+        _rig = new ChatRig(Manor(true, Suspect("Ada", 3)));
+        _rig.Talk("Ada");
+        _rig["Ada"].Evidence = 5;
+        _rig.Progress.Tick(0.2);
+
+        Assert.Equal(["[evidence] Ada | 30%", "[evidence] Ada | 50%"], _rig.Lines.Where(l => l.StartsWith("[evidence]", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void An_item_without_a_story_is_opened_by_the_inventory_and_the_chat_alike()
     {
         _rig = new ChatRig(Manor(false, Entity("Box", AICharacterType.item, e =>
@@ -78,10 +89,11 @@ public sealed class ListsScreenTests : IDisposable
     }
 
     [Fact]
-    public void Touching_a_cell_selects_its_item()
+    public void Opening_the_inventory_lists_every_held_item_once_and_touching_a_cell_selects_it()
     {
-        _rig = new ChatRig(Manor(false, Entity("Box", AICharacterType.item), Entity("Key", AICharacterType.item, e => e.Description = "Opens the study.")));
+        _rig = new ChatRig(Manor(false, Entity("Box", AICharacterType.item, e => e.Description = "A shoebox."), Entity("Key", AICharacterType.item, e => e.Description = "Opens the study.")));
         var inventory = _rig.OpenInventory();
+        Assert.Equal(["[item] Box | A shoebox.", "[item] Key | Opens the study."], _rig.Lines.Where(l => l.StartsWith("[item]", StringComparison.Ordinal)));
 
         Assert.True(((Button)inventory.ItemContentHolder.Children[1]).Press());
 
