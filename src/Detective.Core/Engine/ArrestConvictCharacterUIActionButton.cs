@@ -53,6 +53,9 @@ public sealed class ArrestConvictCharacterUIActionButton : BaseCharacterUIAction
         var owner = Owner;
         owner.SetCharacterState(AICharacterState.arrested);
         CurrentGenericPopUp?.Popup.Close();
+
+        // The suspect's answer to the arrest, logged as any answer is, so a reopened chat still has it.
+        owner.AddChat(AIChatItem.SpeakerType.AI, ArrestedLine);
         if (Component.IsAlive(UiChat))
         {
             UIChatManager.ShowActionButton(UiChat.SecondaryActionButtonInfo, "Release", UiChat.ReleaseActionButtonPressed);

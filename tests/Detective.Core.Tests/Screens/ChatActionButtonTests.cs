@@ -53,6 +53,9 @@ public sealed class ChatActionButtonTests : IDisposable
         Assert.Equal("Why are you doing this to me?", Bubbles(chat)[^1]);
         Assert.True(row.ArrestedTag.ActiveSelf);
 
+        // The protest is the suspect's answer, so it is in the log (and comes back when the chat is reopened, below).
+        Assert.Equal([(AIChatItem.SpeakerType.AI, "Why are you doing this to me?")], _rig["Ada"].Log.ChatItems.Select(i => (i.ItemType, i.Text)));
+
         Press(chat.SecondaryActionButtonInfo);
         Assert.Equal(ReleaseOffer, _rig.Popups.Last());
         _rig.PressOk();
@@ -60,12 +63,14 @@ public sealed class ChatActionButtonTests : IDisposable
         AssertButtons(chat, "Arrest", null);
         Assert.Equal("AdaHas been Released", Bubbles(chat)[^1]);
         Assert.False(row.ArrestedTag.ActiveSelf);
+        Assert.Single(_rig["Ada"].Log.ChatItems);
 
         Press(chat.CharacterActionButtonInfo);
         _rig.PressOk();
         chat.Back();
         Press(row);
         AssertButtons(chat, "Convict", null);
+        Assert.Equal(2, Bubbles(chat).Count(b => b == "Why are you doing this to me?"));
 
         Press(chat.CharacterActionButtonInfo);
         Assert.Equal(TrialOffer, _rig.Popups.Last());
