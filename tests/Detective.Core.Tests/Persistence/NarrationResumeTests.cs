@@ -79,6 +79,25 @@ public sealed class NarrationResumeTests
     }
 
     [Fact]
+    public void A_key_given_just_before_a_quit_is_not_announced_when_the_boathouse_gives_it_back_after_the_restart()
+    {
+        using var rig = new PlayRig(null);
+        rig.Do(LinesUpTo("wrenfield.txt", "expect Tom Reed"));
+        Assert.Contains(rig.Game.ChatManager.Reveals.In("Death at Wrenfield Hall"), e => e.Key == "Boathouse Key");
+        rig.Quit();
+
+        // The boathouse takes the key and the way out gives it back: the player had it, so nothing is new.
+        using var resumed = new PlayRig(null, data: rig.Data);
+        var start = resumed.Lines.Count;
+        resumed.Do(
+            "open inventory", "select Boathouse Key", "chat", @"expect \[story\] The old boathouse", "press Next", "wait 6",
+            "open map", "select Back to Marrowby", "chat", "wait 8", "close", "open inventory", "select Boathouse Key");
+        var after = resumed.Lines.Skip(start).ToList();
+        Assert.Contains("[item] Boathouse Key | Lydia's key to the old boathouse on the mill pond. Open it here to go inside.", after);
+        Assert.DoesNotContain(after, l => l.StartsWith("[notification] New Item | Boathouse Key", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_quit_on_the_touchdown_card_keeps_the_landing_and_its_ending()
     {
         using var rig = new PlayRig(null);
