@@ -218,6 +218,24 @@ public sealed class ChatScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_message_whose_chat_closes_before_it_goes_out_is_still_sent_logged_and_paid_for_once()
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada")), m => "You said " + m);
+        var chat = _rig.Talk("Ada");
+        Type(chat, "hello");
+        Assert.True(SendButton(chat).Press());
+
+        // Closed inside the tenth of a second the request waits behind the player's bubble.
+        _rig.Scene.Popups.CloseAll();
+        _rig.Settle();
+
+        Assert.Single(_rig.Progress.Transport.Requests);
+        Assert.Equal([(AIChatItem.SpeakerType.You, "hello"), (AIChatItem.SpeakerType.AI, "You said hello")], _rig["Ada"].Log.ChatItems.Select(i => (i.ItemType, i.Text)));
+        Assert.Equal(24, _rig.Game.EnergyManager.Energy);
+        Assert.Equal(["Hello Detective.", "hello", "You said hello"], Bubbles(_rig.Talk("Ada")));
+    }
+
+    [Fact]
     public void A_half_typed_question_waits_in_each_entitys_chat_until_it_is_sent()
     {
         _rig = new ChatRig(Manor(false, Entity("Ada"), Entity("Bob")));
