@@ -48,6 +48,9 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
     /// <summary>Told after any other touchdown; the lost-control story when empty.</summary>
     public string CrashLandingStoryName = "";
+
+    /// <summary>Told when the plane comes down below 1000 ft with the gear not as the state wants it; the cause then is the gear, not a spin.</summary>
+    public string WrongGearStoryName = "";
     public List<PlaneState> States = [];
 
     /// <summary>The panel the controls and instruments sit on.</summary>
@@ -151,6 +154,8 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     private int _controlAlarms;
     private int _fuelAlarms;
     private int _powerAlarms;
+    private int _gearAlarms;
+    private bool _tooLow;
 
     private readonly HashSet<Node> _pulsing = [];
     private readonly Dictionary<Node, SinScaler> _pulses = [];
@@ -190,6 +195,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         LostPowerStoryName = scenario.LostPowerStoryName;
         LandedStoryName = scenario.LandedStoryName;
         CrashLandingStoryName = scenario.CrashLandingStoryName;
+        WrongGearStoryName = scenario.WrongGearStoryName;
     }
 
     /// <summary>Switches the controller on or off; the first switch on runs the start.</summary>
@@ -274,6 +280,8 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     {
         var story = "";
         var most = -1;
+        // On the way down the gear is what keeps the approach from starting; in the air it brings nothing down.
+        Consider(_tooLow && _gearAlarms > 0 && WrongGearStoryName.Length > 0, _gearAlarms, WrongGearStoryName, ref story, ref most);
         Consider(ExplosionPossible, _explosionAlarms, ExplodeStoryName, ref story, ref most);
         Consider(LostControlPossible, _controlAlarms, LostControlStoryName, ref story, ref most);
         Consider(OutOfFuelPossible, _fuelAlarms, OutOfFuelStoryName, ref story, ref most);
@@ -283,7 +291,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             return;
         }
 
-        Scene.Services.Log.Log($"Plane lost: {story} (alarms: explosion {_explosionAlarms}, control {_controlAlarms}, fuel {_fuelAlarms}, power {_powerAlarms})");
+        Scene.Services.Log.Log($"Plane lost: {story} (alarms: explosion {_explosionAlarms}, control {_controlAlarms}, fuel {_fuelAlarms}, power {_powerAlarms}, gear {_gearAlarms}{(_tooLow ? ", below 1000 ft" : "")})");
 
         // Once lost, this flight stays lost: the failure story is told once, not every later frame.
         IsOver = true;
@@ -376,6 +384,8 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         _controlAlarms = 0;
         _fuelAlarms = 0;
         _powerAlarms = 0;
+        _gearAlarms = 0;
+        _tooLow = false;
 
         var thrustControl = thrustSlider.Value;
         thrust = ((flapsToggle.IsOn ? 0.5f : 0.1f) + (brakeToggle.IsOn ? 0.5f : 0.1f)) * MAX_THRUST * thrustControl;
@@ -693,6 +703,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
                 Say("Warning! Please " + (DesiredGear ? "lower " : "raise ") + "your landing gear");
             }
 
+            _gearAlarms++;
             f++;
         }
         else
@@ -714,9 +725,10 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
         if (altitude < 1000)
         {
-            // Coming this low outside the final approach is a dive out of control, whatever else is wrong.
+            // Coming this low outside the final approach is told by what kept the approach from starting
+            // (the gear, the thrust, the nose); with nothing wrong at all, it was a dive out of control.
             LostControlPossible = true;
-            _controlAlarms += 100;
+            _tooLow = true;
             GameOver();
             return;
         }
