@@ -29,6 +29,9 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     private const float PanicSeconds = 5f;
     private const double HeightLogSeconds = 1;
 
+    /// <summary>How often the cockpit's readings go to the transcript while nothing is touched, in game seconds.</summary>
+    public const double ReadingSeconds = 5;
+
     public AICharacter? PlaneComputer;
 
     /// <summary>Makes the plane body when there is none yet.</summary>
@@ -162,6 +165,9 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     private readonly Dictionary<Node, (Rgba Lit, Rgba Normal)> _cues = [];
     private readonly PanelLine _line = new();
     private double _nextHeightLog;
+    private readonly PanelLine _reading = new();
+    private double _nextReading;
+    private (float Thrust, float Pitch, float Yaw, float Roll, bool Engine1, bool Engine2, bool Gear, bool Dump) _readControls;
 
     /// <summary>True once the start has run, whether or not it switched the controller off for good.</summary>
     public bool HasStarted { get; private set; }
@@ -438,6 +444,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         f += CheckRoll();
         f += CheckPitch();
         f += CheckSwitches(state);
+        WriteReadings();
         Outcome(f);
     }
 
@@ -485,6 +492,27 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
         lastTimeHadAlarms = Now;
         fuel = FUEL_CAPACITY;
+    }
+
+    // The panel's readings for a player without the window: whenever a control was moved, and every few game
+    // seconds while the cockpit shows. Composed in a reused buffer; the transcript makes a string only if read.
+    private void WriteReadings()
+    {
+        var controls = (thrustSlider.Value, pitchSlider.Value, yawSlider.Value, rollSlider.Value, flaps, brakes, gear, DumpingFuel);
+        if (!CockpitPanel.ActiveInHierarchy || (controls == _readControls && Scene.Loop.Clock.Time < _nextReading))
+        {
+            return;
+        }
+
+        _readControls = controls;
+        _nextReading = Scene.Loop.Clock.Time + ReadingSeconds;
+        _reading.Begin().Add("altitude ").Add(altitude, "F0").Add(" ft").Add(IsPulsing(altitudeText) ? " (red)" : "")
+            .Add(" | airspeed ").Add(airspeed, "F0").Add(" mph")
+            .Add(" | fuel ").Add(fuel, "F0").Add(" lbs").Add(DumpingFuel ? " (dumping)" : "")
+            .Add(" | thrust ").Add(thrustSlider.Value * 100f, "F0").Add("%").Add(GoodThrust ? "" : " (red)")
+            .Add(" | pitch ").Add(pitchSlider.Value, "F1").Add(" deg").Add(GoodPitch ? "" : " (red)")
+            .Add(" | gear ").Add(gear ? "down" : "up").Add(GoodGears ? "" : " (red)");
+        Scene.Transcript.Write("cockpit", _reading.Text);
     }
 
     // Once a game second: the height every frame would drown the log.
