@@ -511,7 +511,9 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             .Add(" | fuel ").Add(fuel, "F0").Add(" lbs").Add(DumpingFuel ? " (dumping)" : "")
             .Add(" | thrust ").Add(thrustSlider.Value * 100f, "F0").Add("%").Add(GoodThrust ? "" : " (red)")
             .Add(" | pitch ").Add(pitchSlider.Value, "F1").Add(" deg").Add(GoodPitch ? "" : " (red)")
-            .Add(" | gear ").Add(gear ? "down" : "up").Add(GoodGears ? "" : " (red)");
+            .Add(" | gear ").Add(gear ? "down" : "up").Add(GoodGears ? "" : " (red)")
+            .Add(" | engine 1 ").Add(flaps ? "on" : "off").Add(GoodFlaps ? "" : " (red)")
+            .Add(" | engine 2 ").Add(brakes ? "on fire" : "off").Add(GoodBrakes ? "" : " (red)");
         Scene.Transcript.Write("cockpit", _reading.Text);
     }
 

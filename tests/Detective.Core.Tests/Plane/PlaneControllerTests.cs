@@ -455,11 +455,11 @@ public sealed class PlaneControllerTests
         List<string> Readings() => [.. rig.Lines.Where(l => l.StartsWith("[cockpit] ", StringComparison.Ordinal))];
 
         var first = Assert.Single(Readings());
-        Assert.Matches(@"^\[cockpit\] altitude 328\d\d ft \| airspeed \d+ mph \| fuel \d+ lbs \| thrust 50% \| pitch 0\.0 deg \| gear up \(red\)$", first);
+        Assert.Matches(@"^\[cockpit\] altitude 328\d\d ft \| airspeed \d+ mph \| fuel \d+ lbs \| thrust 50% \| pitch 0\.0 deg \| gear up \(red\) \| engine 1 on \| engine 2 on fire$", first);
 
         rig.Controller.thrustSlider.SetValue(0.8f);
         rig.Frame();
-        Assert.EndsWith("thrust 80% (red) | pitch 0.0 deg | gear up (red)", Readings()[^1]);
+        Assert.Contains("thrust 80% (red) | pitch 0.0 deg | gear up (red)", Readings()[^1], StringComparison.Ordinal);
 
         // Untouched, the next reading comes after five game seconds, not every frame.
         rig.Run(4.8f);
