@@ -49,6 +49,9 @@ internal sealed class PanelLine
 
     public void ShowOn(Label label) => label.SetText(_buffer.AsSpan(0, _length));
 
+    /// <summary>The line as composed so far.</summary>
+    public ReadOnlySpan<char> Text => _buffer.AsSpan(0, _length);
+
     private void Reserve(int more)
     {
         if (_length + more > _buffer.Length)

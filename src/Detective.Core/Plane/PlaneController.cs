@@ -29,6 +29,9 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     private const float PanicSeconds = 5f;
     private const double HeightLogSeconds = 1;
 
+    /// <summary>How often the cockpit's readings go to the transcript while nothing is touched, in game seconds.</summary>
+    public const double ReadingSeconds = 5;
+
     public AICharacter? PlaneComputer;
 
     /// <summary>Makes the plane body when there is none yet.</summary>
@@ -48,6 +51,9 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
     /// <summary>Told after any other touchdown; the lost-control story when empty.</summary>
     public string CrashLandingStoryName = "";
+
+    /// <summary>Told when the plane comes down below 1000 ft with the gear not as the state wants it; the cause then is the gear, not a spin.</summary>
+    public string WrongGearStoryName = "";
     public List<PlaneState> States = [];
 
     /// <summary>The panel the controls and instruments sit on.</summary>
@@ -151,12 +157,17 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     private int _controlAlarms;
     private int _fuelAlarms;
     private int _powerAlarms;
+    private int _gearAlarms;
+    private bool _tooLow;
 
     private readonly HashSet<Node> _pulsing = [];
     private readonly Dictionary<Node, SinScaler> _pulses = [];
     private readonly Dictionary<Node, (Rgba Lit, Rgba Normal)> _cues = [];
     private readonly PanelLine _line = new();
     private double _nextHeightLog;
+    private readonly PanelLine _reading = new();
+    private double _nextReading;
+    private (float Thrust, float Pitch, float Yaw, float Roll, bool Engine1, bool Engine2, bool Gear, bool Dump) _readControls;
 
     /// <summary>True once the start has run, whether or not it switched the controller off for good.</summary>
     public bool HasStarted { get; private set; }
@@ -190,6 +201,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         LostPowerStoryName = scenario.LostPowerStoryName;
         LandedStoryName = scenario.LandedStoryName;
         CrashLandingStoryName = scenario.CrashLandingStoryName;
+        WrongGearStoryName = scenario.WrongGearStoryName;
     }
 
     /// <summary>Switches the controller on or off; the first switch on runs the start.</summary>
@@ -274,6 +286,8 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
     {
         var story = "";
         var most = -1;
+        // On the way down the gear is what keeps the approach from starting; in the air it brings nothing down.
+        Consider(_tooLow && _gearAlarms > 0 && WrongGearStoryName.Length > 0, _gearAlarms, WrongGearStoryName, ref story, ref most);
         Consider(ExplosionPossible, _explosionAlarms, ExplodeStoryName, ref story, ref most);
         Consider(LostControlPossible, _controlAlarms, LostControlStoryName, ref story, ref most);
         Consider(OutOfFuelPossible, _fuelAlarms, OutOfFuelStoryName, ref story, ref most);
@@ -283,7 +297,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
             return;
         }
 
-        Scene.Services.Log.Log($"Plane lost: {story} (alarms: explosion {_explosionAlarms}, control {_controlAlarms}, fuel {_fuelAlarms}, power {_powerAlarms})");
+        Scene.Services.Log.Log($"Plane lost: {story} (alarms: explosion {_explosionAlarms}, control {_controlAlarms}, fuel {_fuelAlarms}, power {_powerAlarms}, gear {_gearAlarms}{(_tooLow ? ", below 1000 ft" : "")})");
 
         // Once lost, this flight stays lost: the failure story is told once, not every later frame.
         IsOver = true;
@@ -376,6 +390,8 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         _controlAlarms = 0;
         _fuelAlarms = 0;
         _powerAlarms = 0;
+        _gearAlarms = 0;
+        _tooLow = false;
 
         var thrustControl = thrustSlider.Value;
         thrust = ((flapsToggle.IsOn ? 0.5f : 0.1f) + (brakeToggle.IsOn ? 0.5f : 0.1f)) * MAX_THRUST * thrustControl;
@@ -428,6 +444,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
         f += CheckRoll();
         f += CheckPitch();
         f += CheckSwitches(state);
+        WriteReadings();
         Outcome(f);
     }
 
@@ -475,6 +492,29 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
         lastTimeHadAlarms = Now;
         fuel = FUEL_CAPACITY;
+    }
+
+    // The panel's readings for a player without the window: whenever a control was moved, and every few game
+    // seconds while the cockpit shows. Composed in a reused buffer; the transcript makes a string only if read.
+    private void WriteReadings()
+    {
+        var controls = (thrustSlider.Value, pitchSlider.Value, yawSlider.Value, rollSlider.Value, flaps, brakes, gear, DumpingFuel);
+        if (!CockpitPanel.ActiveInHierarchy || (controls == _readControls && Scene.Loop.Clock.Time < _nextReading))
+        {
+            return;
+        }
+
+        _readControls = controls;
+        _nextReading = Scene.Loop.Clock.Time + ReadingSeconds;
+        _reading.Begin().Add("altitude ").Add(altitude, "F0").Add(" ft").Add(IsPulsing(altitudeText) ? " (red)" : "")
+            .Add(" | airspeed ").Add(airspeed, "F0").Add(" mph")
+            .Add(" | fuel ").Add(fuel, "F0").Add(" lbs").Add(DumpingFuel ? " (dumping)" : "")
+            .Add(" | thrust ").Add(thrustSlider.Value * 100f, "F0").Add("%").Add(GoodThrust ? "" : " (red)")
+            .Add(" | pitch ").Add(pitchSlider.Value, "F1").Add(" deg").Add(GoodPitch ? "" : " (red)")
+            .Add(" | gear ").Add(gear ? "down" : "up").Add(GoodGears ? "" : " (red)")
+            .Add(" | engine 1 ").Add(flaps ? "on" : "off").Add(GoodFlaps ? "" : " (red)")
+            .Add(" | engine 2 ").Add(brakes ? "on fire" : "off").Add(GoodBrakes ? "" : " (red)");
+        Scene.Transcript.Write("cockpit", _reading.Text);
     }
 
     // Once a game second: the height every frame would drown the log.
@@ -693,6 +733,7 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
                 Say("Warning! Please " + (DesiredGear ? "lower " : "raise ") + "your landing gear");
             }
 
+            _gearAlarms++;
             f++;
         }
         else
@@ -714,9 +755,10 @@ public sealed class PlaneController : Component, IPromptAddition, IFrameUpdatabl
 
         if (altitude < 1000)
         {
-            // Coming this low outside the final approach is a dive out of control, whatever else is wrong.
+            // Coming this low outside the final approach is told by what kept the approach from starting
+            // (the gear, the thrust, the nose); with nothing wrong at all, it was a dive out of control.
             LostControlPossible = true;
-            _controlAlarms += 100;
+            _tooLow = true;
             GameOver();
             return;
         }

@@ -12,4 +12,7 @@ public sealed class PlaneScenarioInfo
     public string LostPowerStoryName = "";
     public string LandedStoryName = "";
     public string CrashLandingStoryName = "";
+
+    /// <summary>Told when the plane comes down too low with the gear not as asked; the lost-control story when empty.</summary>
+    public string WrongGearStoryName = "";
 }

@@ -636,6 +636,11 @@ internal sealed class StoryValidation
         {
             CheckNarrationStep("$.PlaneScenario.CrashLandingStoryName", scenario.CrashLandingStoryName, "");
         }
+
+        if (scenario.WrongGearStoryName.Length > 0)
+        {
+            CheckNarrationStep("$.PlaneScenario.WrongGearStoryName", scenario.WrongGearStoryName, "");
+        }
     }
 
     private void CheckMission(string path, string name)

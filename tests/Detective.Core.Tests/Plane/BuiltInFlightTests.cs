@@ -61,6 +61,89 @@ public sealed class BuiltInFlightTests
         Assert.True(highestAfterDive < 31500f, "the plane climbed back after the dive");
     }
 
+    // One way wrong in an otherwise good flight, and the words its loss card must use for that cause.
+    [Theory]
+    [InlineData("gear never lowered", "WrongGear", "Gear")]
+    [InlineData("gear lowered early", "WrongGear", "Gear")]
+    [InlineData("thrust 20% too early", "LostPower", "thrust too low")]
+    [InlineData("dump never stopped", "OutOfFuel", "dumped for too long")]
+    [InlineData("full thrust in the dive", "Explode", "too much thrust")]
+    [InlineData("nose held down", "LostControl", "nose held down")]
+    [InlineData("yaw moved", "LostControl", "Yaw")]
+    [InlineData("engine 1 off", "LostPower", "Engine 1 off")]
+    [InlineData("gear raised on final", "CrashLanding", "gear up")]
+    [InlineData("thrust 70% at touchdown", "CrashLanding", "thrust")]
+    public void Each_way_of_losing_the_flight_is_told_by_a_card_that_names_that_cause(string fault, string told, string named)
+    {
+        var story = ContentLoader.LoadStory(new ContentFolder(PlayRig.Content), "stories/plane.json");
+        var scenario = story.PlaneScenario!;
+        using var rig = new PlaneRig();
+        var plane = rig.Controller;
+        plane.PlaneComputer = story.AllCharacters.Single(c => c.UsePlaneControls);
+        plane.Configure(scenario);
+        plane.SetOn(true);
+        plane.CockpitPanel.SetActive(true);
+        var state = -1;
+        var enteredAt = 0.0;
+        while (!plane.IsOver && rig.Scene.Loop.Clock.Time < 600)
+        {
+            if (plane.currentState != state)
+            {
+                (state, enteredAt) = (plane.currentState, rig.Scene.Loop.Clock.Time);
+            }
+
+            var name = scenario.States[state].PromptName;
+            if (rig.Scene.Loop.Clock.Time - enteredAt >= 3)
+            {
+                Follow(plane, scenario.States[state]);
+            }
+
+            switch (fault)
+            {
+                case "gear never lowered":
+                    plane.gearToggle.SetIsOn(false);
+                    break;
+                case "gear lowered early" when name == "Descent":
+                    plane.gearToggle.SetIsOn(true);
+                    break;
+                case "thrust 20% too early" when name == "Gear":
+                    plane.thrustSlider.SetValue(0.2f);
+                    break;
+                case "dump never stopped" when name == "Cruise":
+                    if (!plane.DumpingFuel)
+                    {
+                        plane.DumpFuel();
+                    }
+
+                    break;
+                case "full thrust in the dive" when name == "NoseDown":
+                    plane.thrustSlider.SetValue(1f);
+                    break;
+                case "nose held down" when name == "Descent":
+                    plane.pitchSlider.SetValue(-1f);
+                    break;
+                case "yaw moved" when name == "Cruise":
+                    plane.yawSlider.SetValue(0.5f);
+                    break;
+                case "engine 1 off" when name == "Descent":
+                    plane.flapsToggle.SetIsOn(false);
+                    break;
+                case "gear raised on final" when name == "Final":
+                    plane.gearToggle.SetIsOn(false);
+                    break;
+                case "thrust 70% at touchdown" when name == "Final":
+                    plane.thrustSlider.SetValue(0.7f);
+                    break;
+            }
+
+            rig.Frame(1f / 30f);
+        }
+
+        Assert.True(plane.IsLost, $"not lost: state {plane.currentState}, altitude {plane.altitude:F0} ft");
+        Assert.Equal(told, rig.Narrator.NextStory);
+        Assert.Contains(named, story.Story.Single(s => s.Name == told).Description);
+    }
+
     // The controls as the state wants them; the fuel dump is a button, pressed when it is the wrong way.
     private static void Follow(PlaneController plane, PlaneState wanted)
     {

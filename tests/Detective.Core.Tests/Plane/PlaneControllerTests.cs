@@ -444,4 +444,31 @@ public sealed class PlaneControllerTests
         Assert.Equal("<#B71C00>Desired: 0.5 deg", plane.pitchText.Text);
         Assert.Equal(["Please adjust pitch to:-0.5deg"], rig.Said);
     }
+
+    [Fact]
+    public void The_cockpit_readings_go_to_the_transcript_when_a_control_moves_and_every_few_seconds()
+    {
+        using var rig = new PlaneRig();
+        var wanted = PlaneRig.Calm(endingWait: 1000f);
+        wanted.DesiredGear = true;
+        rig.Start(wanted);
+        List<string> Readings() => [.. rig.Lines.Where(l => l.StartsWith("[cockpit] ", StringComparison.Ordinal))];
+
+        var first = Assert.Single(Readings());
+        Assert.Matches(@"^\[cockpit\] altitude 328\d\d ft \| airspeed \d+ mph \| fuel \d+ lbs \| thrust 50% \| pitch 0\.0 deg \| gear up \(red\) \| engine 1 on \| engine 2 on fire$", first);
+
+        rig.Controller.thrustSlider.SetValue(0.8f);
+        rig.Frame();
+        Assert.Contains("thrust 80% (red) | pitch 0.0 deg | gear up (red)", Readings()[^1], StringComparison.Ordinal);
+
+        // Untouched, the next reading comes after five game seconds, not every frame.
+        rig.Run(4.8f);
+        Assert.Equal(2, Readings().Count);
+        rig.Run(0.4f);
+        Assert.Equal(3, Readings().Count);
+
+        rig.Controller.CockpitPanel.SetActive(false);
+        rig.Run(10f);
+        Assert.Equal(3, Readings().Count);
+    }
 }
