@@ -86,6 +86,12 @@ public sealed class NotebookRecorder
             return;
         }
 
+        // One entity, one entry: a place hired as a helper joins the people too, but the player met it once.
+        if (Notebook.Entries.Any(e => e.Kind is NotebookKind.person or NotebookKind.place or NotebookKind.item && e.Title == entity.Name))
+        {
+            return;
+        }
+
         var kind = entity.AiCharacterType switch
         {
             AICharacterType.location => NotebookKind.place,

@@ -39,6 +39,17 @@ public sealed class NotebookTests : IDisposable
     }
 
     [Fact]
+    public void A_place_hired_as_a_helper_is_noted_once_not_as_a_place_and_again_as_a_person()
+    {
+        var script = File.ReadAllLines(Path.Combine(PlayRig.Content, "playthroughs", "saltmere.txt"));
+        using var rig = new PlayRig(null);
+        rig.Do(script[..(Array.IndexOf(script, "expect My report:") + 1)]);
+
+        Assert.Contains(rig.Game.ChatManager.AvailableCharacters, e => e.Key == "Mags Tully");
+        Assert.Single(rig.Game.Notebook.Entries, e => e.Title == "Mags Tully" && e.Kind is NotebookKind.person or NotebookKind.place);
+    }
+
+    [Fact]
     public void Clearing_the_saved_game_empties_the_notebook_and_a_restart_does_not_bring_it_back()
     {
         using var rig = new PlayRig(null, content: _content.Root);
