@@ -263,6 +263,18 @@ public sealed class UISettings : Component
         ListCharacters();
     }
 
+    /// <summary>What the screen shows, a line a row, for a reader with no window; the key itself is never in it.</summary>
+    public IEnumerable<string> Summary()
+    {
+        yield return "Volume " + VolumeText.Text;
+        yield return "Text size: " + Scene.TextSize.Name + " (of " + string.Join(", ", TextSize.Steps.Select(s => s.Name)) + ")";
+        yield return "Endpoint: " + (EndpointInput.Text.Length > 0 ? EndpointInput.Text : GameSettings.DefaultEndpoint);
+        yield return "Model: " + (ModelInput.Text.Length > 0 ? ModelInput.Text : GameSettings.DefaultChatModel);
+        yield return "Key: " + KeyStatus.Text;
+        yield return "Offline: " + (OfflineToggle.IsOn ? "on" : "off");
+        yield return NextStartNote;
+    }
+
     private static bool IsWebAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 

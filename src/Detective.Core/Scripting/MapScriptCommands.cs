@@ -23,10 +23,21 @@ public static class MapScriptCommands
         runner.AddCommand(name, command => handler(command, previous));
     }
 
+    // The captions a player reads on the HUD, for the screens whose command word differs.
+    private static readonly Dictionary<string, string> CaptionWords = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["people"] = "messages",
+        ["tasks"] = "objectives",
+        ["evidence"] = "inventory",
+        ["cases"] = "catalog",
+    };
+
     private static void Open(ScriptRunner runner, ScriptCommand command, Action<ScriptCommand>? previous)
     {
-        var what = ScriptRunner.Required(command, "a screen: messages, map, inventory, objectives, catalog or settings").ToLowerInvariant();
-        if (previous is not null && what is not ("map" or "catalog" or "settings"))
+        ScriptRunner.Required(command, "a screen: messages, map, inventory, objectives, catalog, notebook or settings");
+        command = command with { Argument = CommandWord(runner, command.Argument) };
+        var what = command.Argument.ToLowerInvariant();
+        if (previous is not null && what is ("messages" or "inventory" or "objectives" or "notebook"))
         {
             previous(command);
             return;
@@ -41,11 +52,50 @@ public static class MapScriptCommands
             "messages" => hud.MessagesButton,
             "inventory" => hud.InventoryButton,
             "objectives" => hud.ObjectivesButton,
-            _ => throw new ScriptException($"open: unknown screen \"{command.Argument}\"; known: messages, map, inventory, objectives, catalog, settings"),
+            _ => throw new ScriptException($"open: unknown screen \"{command.Argument}\"; known: messages (People), map, inventory (Evidence), objectives (Tasks), catalog (Cases), notebook, settings, or a button's caption as the HUD shows it"),
         };
         runner.WaitFor(() => button.IsUsable ? button : null, $"open {what}: the HUD's button did not become usable within {ScriptRunner.ControlWaitSeconds} game seconds");
         button.Press();
         runner.TickFrame();
+        if (what == "settings")
+        {
+            WriteSettings(runner);
+        }
+    }
+
+    // A story may name its buttons (People, Cockpit, …); what the HUD shows now opens the same screen as the command word.
+    private static string CommandWord(ScriptRunner runner, string typed)
+    {
+        if (runner.Scene.Screens.GetComponentInChildren<UIGameHud>() is { } hud)
+        {
+            var shown = new (Button Button, string Word)[]
+            {
+                (hud.MessagesButton, "messages"), (hud.MapButton, "map"), (hud.InventoryButton, "inventory"),
+                (hud.ObjectivesButton, "objectives"), (hud.CatalogButton, "catalog"), (hud.SettingsButton, "settings"),
+                (hud.NotebookButton, "notebook"),
+            };
+            foreach (var (button, word) in shown)
+            {
+                if (button.ActiveSelf && string.Equals(button.Caption, typed, StringComparison.OrdinalIgnoreCase))
+                {
+                    return word;
+                }
+            }
+        }
+
+        return CaptionWords.TryGetValue(typed, out var known) ? known : typed;
+    }
+
+    // Headless, the settings screen is read out, since nothing else would show it.
+    private static void WriteSettings(ScriptRunner runner)
+    {
+        var settings = runner.WaitFor(
+            () => runner.Scene.Popups.TopPopup?.Node.GetComponentInChildren<UISettings>(),
+            $"open settings: the settings screen did not open within {ScriptRunner.ControlWaitSeconds} game seconds");
+        foreach (var line in settings.Summary())
+        {
+            runner.Scene.Transcript.Write("settings", line);
+        }
     }
 
     private static void Select(ScriptRunner runner, ScriptCommand command, Action<ScriptCommand>? previous)

@@ -41,7 +41,7 @@ public sealed class ChatScriptTests : IDisposable
     }
 
     [Theory]
-    [InlineData("open messages\nopen nothing", "script.txt:4: open knows messages, inventory and objectives, not \"nothing\"")]
+    [InlineData("open messages\nopen nothing", "script.txt:4: open: unknown screen \"nothing\"")]
     [InlineData("say hello", "script.txt:3: no open chat to type into")]
     [InlineData("chat", "script.txt:3: no inventory item to chat with")]
     public void A_chat_command_without_its_screen_fails_and_says_why(string script, string message)

@@ -62,7 +62,29 @@ public sealed class MapPlayTests : IDisposable
         Assert.True(exit == 0, _err.ToString());
     }
 
+    [Fact]
+    public void The_hud_captions_open_their_screens_and_settings_are_read_out()
+    {
+        var exit = Play("""
+            open People
+            select Ada
+            expect \[Ada\] Hello Detective\.
+            close
+            open cases
+            expect \[catalog\] Manor
+            close
+            open settings
+            expect \[settings\] Volume \d+%
+            close
+            """);
+
+        Assert.True(exit == 0, _err.ToString());
+        Assert.Contains("[settings] Key: No key is stored.", _out.ToString(), StringComparison.Ordinal);
+        Assert.Contains("[settings] Offline: on", _out.ToString(), StringComparison.Ordinal);
+    }
+
     [Theory]
+    [InlineData("open cellar", "open: unknown screen \"cellar\"")]
     [InlineData("open map\nselect Lighthouse", "select: no entry \"Lighthouse\" appeared within 60 game seconds; shown: Harbour, Chapel")]
     [InlineData("open map\nclose\nselect Harbour", "no list item or inventory cell \"Harbour\"")]
     public void Select_names_what_the_map_shows_and_hands_on_to_the_lists_when_no_map_is_open(string script, string message)
