@@ -89,6 +89,7 @@ def case_extras(solved):
             R(["What happened on the plane?", "The captain collapsed and I had to fly it myself.", "I just landed a plane!", "I flew the plane down.", "Tell me what happened on Flight 909."], "So the airport police tell me: the captain taken ill over the sea, and you at the controls until the wheels touched. I've poured you something stronger than tea.", r"\b(captain|cockpit|land\w*|flew|fly\w*|plane|airplane|aeroplane)\b"),
             R(["Is the captain going to be ok?", "How is the captain?", "Will the captain recover?"], "Nobody has told me, Detective. I'll ring the airline in the morning and ask after him.", r"\bcaptain\b"),
             R(["We caught the forger at the gate.", "What will happen to the forger now?", "Where is the forger?", "Did they arrest the forger?", "Who was the forger?"], "The airport police met him at the gate, stolen passport and all. He's their business now, and the court's.", r"\b(forger|passport)\b"),
+            R(["Can I play the flight again?", "Can I go back on the plane?", "Can I fly Flight 909 again?"], "That file's closed, Detective. Open it from Cases and you'll find the plane standing at the gate, with nothing left to do aboard.", r"\b(again|replay)\b"),
             R(["Did the airline pay us?", "What did we get for the flight?", "What was the fee for the plane?"], "The airline's twenty Coins are in the books, Detective, with the airport police's thanks.", r"\bairline\b"),
         ]
     else:
