@@ -192,7 +192,10 @@ for n in (1, 2, 3):
     for combo in itertools.combinations(ORDER, n):
         solved = set(combo)
         name = "All solved" if n == 3 else "Solved: " + ", ".join(SHORT[c] for c in ORDER if c in solved)
-        prompts.append(prompt(name, solved))
+        # A player who went straight to Cases still gets the post asked about and the standing goal.
+        step = copy.deepcopy(briefing_step)
+        del step["ChatProgressionSteps"][0]["PromptToUnlock"]
+        prompts.append(prompt(name, solved, step))
 
 story = json.load(open("content/stories/agency.json"))
 ag = story["AllCharacters"][0]
