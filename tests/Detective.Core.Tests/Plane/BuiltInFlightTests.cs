@@ -15,14 +15,9 @@ public sealed class BuiltInFlightTests
     [InlineData(8f)]
     public void Doing_what_each_state_asks_descends_to_the_runway_and_lands_in_a_few_minutes(float reactionSeconds)
     {
-        var story = ContentLoader.LoadStory(new ContentFolder(PlayRig.Content), "stories/plane.json");
-        var scenario = story.PlaneScenario!;
         using var rig = new PlaneRig();
-        var plane = rig.Controller;
-        plane.PlaneComputer = story.AllCharacters.Single(c => c.UsePlaneControls);
-        plane.Configure(scenario);
-        plane.SetOn(true);
-        plane.CockpitPanel.SetActive(true);
+        var (plane, story) = StartBuiltInFlight(rig);
+        var scenario = story.PlaneScenario!;
 
         var enteredAt = 0.0;
         var state = -1;
@@ -61,6 +56,18 @@ public sealed class BuiltInFlightTests
         Assert.True(highestAfterDive < 31500f, "the plane climbed back after the dive");
     }
 
+    // The built-in story's flight, its computer aboard and the cockpit showing.
+    private static (PlaneController Plane, StoryInfo Story) StartBuiltInFlight(PlaneRig rig)
+    {
+        var story = ContentLoader.LoadStory(new ContentFolder(PlayRig.Content), "stories/plane.json");
+        var plane = rig.Controller;
+        plane.PlaneComputer = story.AllCharacters.Single(c => c.UsePlaneControls);
+        plane.Configure(story.PlaneScenario!);
+        plane.SetOn(true);
+        plane.CockpitPanel.SetActive(true);
+        return (plane, story);
+    }
+
     // One way wrong in an otherwise good flight, and the words its loss card must use for that cause.
     [Theory]
     [InlineData("gear never lowered", "WrongGear", "Gear")]
@@ -75,14 +82,9 @@ public sealed class BuiltInFlightTests
     [InlineData("thrust 70% at touchdown", "CrashLanding", "thrust")]
     public void Each_way_of_losing_the_flight_is_told_by_a_card_that_names_that_cause(string fault, string told, string named)
     {
-        var story = ContentLoader.LoadStory(new ContentFolder(PlayRig.Content), "stories/plane.json");
-        var scenario = story.PlaneScenario!;
         using var rig = new PlaneRig();
-        var plane = rig.Controller;
-        plane.PlaneComputer = story.AllCharacters.Single(c => c.UsePlaneControls);
-        plane.Configure(scenario);
-        plane.SetOn(true);
-        plane.CockpitPanel.SetActive(true);
+        var (plane, story) = StartBuiltInFlight(rig);
+        var scenario = story.PlaneScenario!;
         var state = -1;
         var enteredAt = 0.0;
         while (!plane.IsOver && rig.Scene.Loop.Clock.Time < 600)
