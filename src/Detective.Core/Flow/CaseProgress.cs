@@ -28,7 +28,7 @@ public static class CaseProgress
         }
 
         return family.Exists(story => story.AllCharacters.Exists(c =>
-            store.GetInt(SaveKeys.Entity(master.Name, c.Key) + "/CharacterState") == (int)AICharacterState.convicted));
+            store.GetInt(new EntityRecordKeys(SaveKeys.Entity(master.Name, c.Key)).CharacterState) == (int)AICharacterState.convicted));
     }
 
     /// <summary>The names of the catalogue's cases that are solved, in catalogue order.</summary>
