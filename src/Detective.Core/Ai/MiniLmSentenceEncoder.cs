@@ -13,6 +13,7 @@ public sealed class MiniLmSentenceEncoder : ISentenceEncoder, IDisposable
     public const string Name = "all-MiniLM-L6-v2";
 
     private readonly Lock _gate = new();
+    private bool _disposed;
     // One thread, not one per core: the model works beside the game's frames, and a software renderer needs the rest.
     private readonly SentenceEncoder _encoder = new(new SessionOptions { IntraOpNumThreads = 1, InterOpNumThreads = 1 });
 
@@ -23,9 +24,21 @@ public sealed class MiniLmSentenceEncoder : ISentenceEncoder, IDisposable
         // The inference session is not documented as safe for concurrent runs.
         lock (_gate)
         {
+            ObjectDisposedException.ThrowIf(_disposed, this);
             return _encoder.Encode([.. texts]);
         }
     }
 
-    public void Dispose() => _encoder.Dispose();
+    public void Dispose()
+    {
+        // Under the lock: freeing the session while a worker's run is inside it crashes the process.
+        lock (_gate)
+        {
+            if (!_disposed)
+            {
+                _disposed = true;
+                _encoder.Dispose();
+            }
+        }
+    }
 }

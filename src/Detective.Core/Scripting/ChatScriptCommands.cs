@@ -106,6 +106,13 @@ public static class ChatScriptCommands
         var chat = runner.WaitFor(
             () => Game.ChatManager.UiChatManager is UIChatManager { IsDestroyed: false } open && open.ChatInputField.ActiveInHierarchy && !open.isSendingMessage ? open : null,
             $"no open chat to type into appeared within {ScriptRunner.ControlWaitSeconds} game seconds");
+        if (Blocker(runner.Scene, chat) is { } blocker)
+        {
+            // The window's popup backdrop takes the keys and clicks meant for the chat behind it.
+            var buttons = blocker.DescendantsAndSelf().OfType<Button>().Where(b => b.ActiveInHierarchy).Select(b => b.Caption).Where(c => c.Length > 0).Distinct();
+            throw new ScriptException($"a popup is open in front of the chat; press one of its buttons first: {string.Join(", ", buttons)}");
+        }
+
         if (runner.App.OfflineTransport is { } offline)
         {
             offline.AnswerOnWorker = false;
@@ -137,6 +144,46 @@ public static class ChatScriptCommands
             ? loop.TickUntil(() => !chat.isSendingMessage, ScriptRunner.ControlWaitSeconds, ScriptRunner.FrameStep)
             : loop.TickUntilRealTime(() => !chat.isSendingMessage, TimeSpan.FromSeconds((settings.TimeoutSeconds * ReplyAttempts) + ReplyMarginSeconds));
         if (!answered)
+        {
+            throw new ScriptException("no answer came in time");
+        }
+
+        runner.TickFrame();
+    }
+
+    /// <summary>The open popup in front of <paramref name="chat"/>, if another one is on top of it.</summary>
+    private static Node? Blocker(Scene scene, UIChatManager chat)
+    {
+        if (scene.Popups.TopPopup?.Node is not { } top)
+        {
+            return null;
+        }
+
+        for (Node? n = chat.ChatInputField; n is not null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, top))
+            {
+                return null;
+            }
+        }
+
+        return top;
+    }
+
+    /// <summary>
+    /// After a press: while the open chat shows its waiting dots (a price being asked, say), waits for them to go,
+    /// as a player watches them, so that what the press opened is on record before the next command.
+    /// </summary>
+    internal static void WaitWhileTheChatWaits(ScriptRunner runner)
+    {
+        if (Game.ChatManager.UiChatManager is not UIChatManager { IsDestroyed: false } chat || chat.pointsObject is not { IsDestroyed: false })
+        {
+            return;
+        }
+
+        var settings = runner.App.Services.Settings;
+        var wall = TimeSpan.FromSeconds((settings.TimeoutSeconds * ReplyAttempts) + ReplyMarginSeconds);
+        if (!runner.Scene.Loop.TickUntilRealTime(() => chat.IsDestroyed || chat.pointsObject is not { IsDestroyed: false }, wall))
         {
             throw new ScriptException("no answer came in time");
         }

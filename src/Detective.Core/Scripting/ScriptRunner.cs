@@ -80,12 +80,16 @@ public sealed class ScriptRunner : IDisposable
     /// fails the script with <paramref name="failure"/> otherwise.
     /// </summary>
     public T WaitFor<T>(Func<T?> find, string failure)
+        where T : class => WaitFor(find, () => failure);
+
+    /// <summary>As <see cref="WaitFor{T}(Func{T}, string)"/>, with a failure text made when the wait has failed.</summary>
+    public T WaitFor<T>(Func<T?> find, Func<string> failure)
         where T : class
     {
         T? found = null;
         if (!Scene.Loop.TickUntil(() => (found = find()) is not null, ControlWaitSeconds, FrameStep))
         {
-            throw new ScriptException(failure);
+            throw new ScriptException(failure());
         }
 
         return found!;
@@ -146,10 +150,11 @@ public sealed class ScriptRunner : IDisposable
     {
         var label = Required(command, "a button label");
         var button = WaitFor(
-            () => Scene.VisibleButtons().LastOrDefault(b => b.IsUsable && b.Caption == label),
-            $"no usable button \"{label}\" appeared within {ControlWaitSeconds} game seconds{VisibleButtonsHint()}");
+            () => Scene.ReachableButtons().LastOrDefault(b => b.IsUsable && b.Caption == label),
+            () => $"no usable button \"{label}\" appeared within {ControlWaitSeconds} game seconds{VisibleButtonsHint()}");
         button.Press();
         _app.Tick(FrameStep);
+        ChatScriptCommands.WaitWhileTheChatWaits(this);
     }
 
     private void Close(ScriptCommand command)
@@ -205,13 +210,17 @@ public sealed class ScriptRunner : IDisposable
             throw new ScriptException($"expect: \"{pattern}\" is not a valid pattern: {e.Message}");
         }
 
-        var matched = _sinceExpect.Any(regex.IsMatch);
-        var seen = _sinceExpect.Count == 0 ? " (no lines)" : ":\n  " + string.Join("\n  ", _sinceExpect);
-        _sinceExpect.Clear();
-        if (!matched)
+        // Lines after the matched one stay for the next expect: a notification raised with an answer is written
+        // before the answer's bubble, and a script may expect the two in either order.
+        var at = _sinceExpect.FindIndex(regex.IsMatch);
+        if (at < 0)
         {
+            var seen = _sinceExpect.Count == 0 ? " (no lines)" : ":\n  " + string.Join("\n  ", _sinceExpect);
+            _sinceExpect.Clear();
             throw new ScriptException($"expected a line matching \"{pattern}\" since the previous expect; saw{seen}");
         }
+
+        _sinceExpect.RemoveRange(0, at + 1);
     }
 
     private void Screenshot(ScriptCommand command)
@@ -227,8 +236,9 @@ public sealed class ScriptRunner : IDisposable
 
     private string VisibleButtonsHint()
     {
-        var captions = Scene.VisibleButtons().Select(b => b.Caption).Where(c => c.Length > 0).Distinct().ToList();
-        return captions.Count == 0 ? "; no button is visible" : "; visible: " + string.Join(", ", captions);
+        var captions = Scene.ReachableButtons().Select(b => b.Caption).Where(c => c.Length > 0).Distinct().ToList();
+        var where = Scene.Popups.TopPopup is null ? "visible" : "a popup is open; its buttons";
+        return captions.Count == 0 ? "; no button is visible" : $"; {where}: " + string.Join(", ", captions);
     }
 
     /// <summary>The command's argument, or a failure saying that <paramref name="what"/> is missing.</summary>

@@ -62,6 +62,22 @@ public sealed class Scene
     /// <summary>Every visible button, in tree order, topmost layers last.</summary>
     public IEnumerable<Button> VisibleButtons() => Root.DescendantsAndSelf().OfType<Button>().Where(b => b.ActiveInHierarchy);
 
+    /// <summary>
+    /// The visible buttons a player can reach: those of the top popup while one is open, because its backdrop
+    /// takes every click meant for what lies behind it.
+    /// </summary>
+    public IEnumerable<Button> ReachableButtons()
+    {
+        if (Popups.TopPopup?.Node is not { } top)
+        {
+            return VisibleButtons();
+        }
+
+        // Layers drawn above the popups (the cockpit panel) stay within reach.
+        var above = Root.Children.Skip(PopupLayer.IndexInParent + 1);
+        return above.Prepend(top).SelectMany(n => n.DescendantsAndSelf()).OfType<Button>().Where(b => b.ActiveInHierarchy);
+    }
+
     internal void Awaken(Component component)
     {
         if (component.IsAwake || component.IsDestroyed)

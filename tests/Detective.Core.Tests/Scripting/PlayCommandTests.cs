@@ -101,6 +101,25 @@ public sealed class PlayCommandTests : IDisposable
         Assert.True(File.Exists(save));
     }
 
+    [Theory]
+    [InlineData("press Hire", "a popup is open; its buttons: ")]
+    [InlineData("say Who pushed the handcart?", "a popup is open in front of the chat; press one of its buttons first: ")]
+    public void A_popup_in_front_takes_the_presses_and_keys_meant_for_what_lies_behind_it(string behind, string message)
+    {
+        // Up to the informant's hire offer; its backdrop covers her chat and its Hire button.
+        var lines = File.ReadAllLines(Playthrough("saltmere.txt"));
+        var upToHire = lines.Take(Array.IndexOf(lines, "press Hire") + 1);
+        var exit = Play(string.Join('\n', upToHire.Append("wait 1").Append(behind)));
+
+        Assert.Equal(2, exit);
+        var error = _err.ToString().Split('\n').Single(l => l.Contains("script.txt:", StringComparison.Ordinal));
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.Contains("Ok", error[error.IndexOf(message, StringComparison.Ordinal)..], StringComparison.Ordinal);
+        Assert.DoesNotContain("[you] Who pushed", _out.ToString(), StringComparison.Ordinal);
+    }
+
+    private static string Playthrough(string name) => Path.Combine(ContentFolder(), "playthroughs", name);
+
     private int Play(string script, params string[] extra)
     {
         var file = Path.Combine(_dir, "script.txt");
