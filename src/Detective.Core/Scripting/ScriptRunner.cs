@@ -19,6 +19,12 @@ public sealed class ScriptRunner : IDisposable
     /// <summary>How long, in game seconds, a command waits for its control to be visible and usable.</summary>
     public const double ControlWaitSeconds = 60;
 
+    /// <summary>
+    /// How long a press waits for its button: a mistyped label costs the story this much game time (a countdown
+    /// runs on), so it is the few seconds a card or popup takes to come up, not a minute.
+    /// </summary>
+    public const double PressWaitSeconds = 10;
+
     /// <summary>One frame of the runner: the game runs at 60 frames per game second.</summary>
     public const float FrameStep = 1f / 60f;
 
@@ -83,11 +89,11 @@ public sealed class ScriptRunner : IDisposable
         where T : class => WaitFor(find, () => failure);
 
     /// <summary>As <see cref="WaitFor{T}(Func{T}, string)"/>, with a failure text made when the wait has failed.</summary>
-    public T WaitFor<T>(Func<T?> find, Func<string> failure)
+    public T WaitFor<T>(Func<T?> find, Func<string> failure, double seconds = ControlWaitSeconds)
         where T : class
     {
         T? found = null;
-        if (!Scene.Loop.TickUntil(() => (found = find()) is not null, ControlWaitSeconds, FrameStep))
+        if (!Scene.Loop.TickUntil(() => (found = find()) is not null, seconds, FrameStep))
         {
             throw new ScriptException(failure());
         }
@@ -151,7 +157,8 @@ public sealed class ScriptRunner : IDisposable
         var label = Required(command, "a button label");
         var button = WaitFor(
             () => Scene.ReachableButtons().LastOrDefault(b => b.IsUsable && b.Caption == label),
-            () => $"no usable button \"{label}\" appeared within {ControlWaitSeconds} game seconds{VisibleButtonsHint()}");
+            () => $"no usable button \"{label}\" appeared within {PressWaitSeconds} game seconds{VisibleButtonsHint()}",
+            PressWaitSeconds);
         button.Press();
         _app.Tick(FrameStep);
         ChatScriptCommands.WaitWhileTheChatWaits(this);
