@@ -44,6 +44,12 @@ public static class MapScriptCommands
         }
 
         var hud = runner.WaitFor(() => runner.Scene.Screens.GetComponentInChildren<UIGameHud>(), "open: there is no HUD");
+        if (runner.Scene.ReachableButtons().Any(b => b.IsUsable && string.Equals(b.Caption, command.Argument, StringComparison.OrdinalIgnoreCase))
+            && what is not ("map" or "catalog" or "settings" or "messages" or "inventory" or "objectives"))
+        {
+            throw new ScriptException($"open: \"{command.Argument}\" is a button that opens no screen; press it with: press {command.Argument}");
+        }
+
         Button button = what switch
         {
             "map" => hud.MapButton,

@@ -45,6 +45,7 @@ public sealed class PlayCommandTests : IDisposable
     [InlineData("press Next\nexpect \\[popup\\]", "script.txt:2: expected a line matching")]
     [InlineData("expect (", "script.txt:1: expect: \"(\" is not a valid pattern")]
     [InlineData("screenshot a.png", "script.txt:1: screenshot works only in the window")]
+    [InlineData("press Next\npress Next\nopen Cases\nselect The Saltmere Figurehead\npress Start\npress Next\npress Next\nwait 3\nopen Back to the agency", "script.txt:9: open: \"Back to the agency\" is a button that opens no screen; press it with: press Back to the agency")]
     // Escape goes back from a chat to its list, then closes the popup, then has nothing left to do.
     [InlineData("press Next\npress Next\nwait 3\nopen messages\nselect Agatha\nescape\nescape\nescape", "script.txt:8: escape: no popup is open")]
     public void A_failing_command_ends_the_script_with_exit_code_2_and_says_where(string script, string message)
