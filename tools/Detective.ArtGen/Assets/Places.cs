@@ -34,6 +34,7 @@ public static class Places
         ("art/saltmere/items/rope.png", ItemKind.Rope),
         ("art/saltmere/items/tin.png", ItemKind.TobaccoTin),
         ("art/saltmere/items/figurehead.png", ItemKind.Figurehead),
+        ("art/saltmere/items/slate.png", ItemKind.TallySlate),
     ];
 
     public static void Write(AssetOutput output)

@@ -13,4 +13,5 @@ public enum ItemKind
     Rope,
     TobaccoTin,
     Figurehead,
+    TallySlate,
 }

@@ -47,6 +47,9 @@ public static class ItemPainter
             case ItemKind.Figurehead:
                 Figurehead(canvas);
                 break;
+            case ItemKind.TallySlate:
+                TallySlate(canvas, random);
+                break;
         }
 
         canvas.Vignette(0.3f);
@@ -189,7 +192,6 @@ public static class ItemPainter
         canvas.Draw(Box.At(50, 82, 156, 100, 14), tin.Shade(-0.3f));
         canvas.Draw(Box.At(50, 76, 156, 96, 14), tin);
         canvas.Draw(Box.At(62, 88, 132, 72, 8), tin.Shade(0.15f));
-        PixelFont.DrawCentred(canvas, "E.G.", 128, 110, 4, Rgb.Hex("#e8d8a0"), 0.8f);
         canvas.Draw(new Capsule(70, 94, 92, 150, 0.8f), Rgb.White, 0.4f);
     }
 
@@ -208,5 +210,22 @@ public static class ItemPainter
         }
 
         canvas.Draw(new Polygon((40, 200), (220, 190), (226, 230), (34, 234)), Rgb.Hex("#d8d0b8"), 0.8f);
+    }
+
+    private static void TallySlate(Canvas canvas, Prng random)
+    {
+        canvas.Draw(Box.At(40, 64, 176, 140, 6), Rgb.Hex("#7a5a3a"));
+        canvas.Draw(Box.At(50, 74, 156, 120, 4), Rgb.Hex("#2e3436"));
+        for (var row = 0; row < 4; row++)
+        {
+            var y = 92 + (row * 24);
+            canvas.Draw(new Capsule(60, y, 100, y, 1.6f), Rgb.Hex("#d8d8d0"), 0.85f);
+            var strokes = 3 + random.Int(4);
+            for (var i = 0; i < strokes; i++)
+            {
+                var x = 116 + (i * 10);
+                canvas.Draw(new Capsule(x, y - 8, x, y + 8, 1.4f), Rgb.Hex("#e8e8e0"), 0.9f);
+            }
+        }
     }
 }
