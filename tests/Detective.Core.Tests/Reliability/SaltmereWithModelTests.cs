@@ -32,14 +32,17 @@ public sealed class SaltmereWithModelTests
                 "press Next", "press Next", "open catalog", "select The Saltmere Figurehead", "press Start", "press Next", "press Next", "wait 3",
                 "open messages", "select Edda Loame", "say What happened here?", "wait 20", "back", "close",
                 "open map", "select Penhallow Yard", "chat", "say I search the slipway.", "wait 3", "close",
-                "select Crooked Eel", "chat", "say Who was out last night?", "close",
+                "select Crooked Eel", "chat", "say Who was out last night?", "say Was Jory here?", "close",
                 "select Mags Tully", "chat", "say Are you Mags Tully?", "say What do you charge?", "press Hire", "press Ok",
                 "open messages", "select Mags Tully", "say What did you see?", "back", "close", "press Next", "wait 4",
                 "open map", "select Old Lime Kiln", "chat", "say I search the kiln.", "wait 6", "close", "close",
                 "open messages");
 
             Assert.Equal(0, rig.Game.CurrencyManager.AmountOf("Coins"));
-            rig.Do("select Jory Penhallow", "say Polly says you were with her.", "back");
+            // A witness's word alone leaves his story standing; the slate breaks it.
+            rig.Do("select Jory Penhallow", "say Polly says you were with her.");
+            Assert.Equal("Default", rig.Character("Jory Penhallow").CurrentPrompt);
+            rig.Do("show Tally Slate", "back");
             Assert.Equal("Owned up", rig.Character("Jory Penhallow").CurrentPrompt);
             rig.Do("select Ezra Grell", "show Tarred Rope", "show Carved Figurehead", "show Tobacco Tin");
 
@@ -85,6 +88,12 @@ public sealed class SaltmereWithModelTests
 
         if (system.StartsWith("You are Polly Hake", StringComparison.Ordinal))
         {
+            if (messages[^1].Content.Contains("Jory", StringComparison.Ordinal))
+            {
+                return Say("Jory sat in my corner from nine till gone midnight; it's all chalked on my tally slate.",
+                    "That lad never left my corner, nine till past twelve. His pints are on the slate, see.");
+            }
+
             return Say("A big fellow in oilskins wheeled our barrow off at eleven and had it back by one.",
                 "Some big lad in oilskins took the handcart round eleven; it was back before one.");
         }
@@ -105,7 +114,7 @@ public sealed class SaltmereWithModelTests
 
         if (system.StartsWith("You are Jory Penhallow", StringComparison.Ordinal))
         {
-            return messages[^1].Content.Contains("Polly", StringComparison.Ordinal)
+            return messages[^1].Content.Contains("Tally Slate", StringComparison.Ordinal)
                 ? Say("All right, I was with Polly at the Eel till gone midnight. Don't tell Mother.",
                     "Fine. I was with Pol, in the tavern corner, the whole evening. Please don't tell Mother.")
                 : "Home in bed, I swear.";

@@ -26,7 +26,7 @@ public sealed class AskCommandTests(SentenceEncoderFixture encoder) : IDisposabl
 
         Assert.Equal(0, exit);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.StartsWith("Jory Penhallow (Default): All right, I was at the Crooked Eel with Polly", lines[0]);
+        Assert.StartsWith("Jory Penhallow (Default): Polly? She's soft on me", lines[0]);
         Assert.Matches(@"^chose reply 2 "".*"" score \d\.\d\d, runner-up reply \d "".*"" score \d\.\d\d, threshold 0\.30, by meaning$", lines[1]);
         Assert.Single(Directory.GetFiles(_data, ExampleEmbeddingCache.FilePrefix + "*"));
     }
@@ -51,7 +51,7 @@ public sealed class AskCommandTests(SentenceEncoderFixture encoder) : IDisposabl
             lines.Where(l => l.StartsWith("> ", StringComparison.Ordinal)).Distinct());
         Assert.Equal(6, lines.Count(l => l.StartsWith("chose ", StringComparison.Ordinal)));
         Assert.Equal(3, lines.Count(l => l.StartsWith("Edda Loame (", StringComparison.Ordinal)));
-        Assert.StartsWith("Jory Penhallow (Default): All right, I was at the Crooked Eel with Polly", lines[1]);
+        Assert.StartsWith("Jory Penhallow (Default): Polly? She's soft on me", lines[1]);
         Assert.Matches(@"^6 questions asked: \d got a reply, \d the fallback$", lines[^1]);
     }
 
