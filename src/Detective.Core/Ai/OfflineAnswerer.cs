@@ -151,10 +151,12 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
 
     private float[] Closeness(OfflineReplyIndex index, string message)
     {
-        var examples = model!.Vectors(index.Examples);
-        var answers = model.Vectors(index.Answers);
-        var crowding = index.Crowding ??= Crowding(index, examples, index.Fallback.Length > 0 ? model.Vectors([index.Fallback])[0] : null);
-        var asked = model.Encode(message);
+        // In one call, so texts the worker has not reached yet are embedded together, ahead of its next batch.
+        var hasFallback = index.Fallback.Length > 0;
+        var (vectors, asked) = model!.Vectors([.. index.Examples, .. index.Answers, .. hasFallback ? [index.Fallback] : Array.Empty<string>()], message);
+        var examples = vectors[..index.Examples.Length];
+        var answers = vectors[index.Examples.Length..(index.Examples.Length + index.Answers.Length)];
+        var crowding = index.Crowding ??= Crowding(index, examples, hasFallback ? vectors[^1] : null);
         var closeness = new float[index.Replies.Count];
         Array.Fill(closeness, float.MinValue);
         for (var e = 0; e < examples.Length; e++)

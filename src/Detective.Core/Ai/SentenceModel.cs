@@ -75,6 +75,21 @@ public sealed class SentenceModel(Func<ISentenceEncoder> factory, IDebugLog log,
         }
     }
 
+    /// <summary>The vectors of a prompt's texts (as <see cref="Vectors"/>) and of a message (as <see cref="Encode"/>), with the worker kept aside for both.</summary>
+    /// <exception cref="InvalidOperationException">The model is not loaded.</exception>
+    public (float[][] Texts, float[] Message) Vectors(IReadOnlyList<string> texts, string message)
+    {
+        Interlocked.Increment(ref _demands);
+        try
+        {
+            return (Vectors(texts), Encode(message));
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _demands);
+        }
+    }
+
     /// <summary>The vector of each text: from memory, the rest embedded now (ahead of the worker's batches) and kept.</summary>
     /// <exception cref="InvalidOperationException">The model is not loaded.</exception>
     public float[][] Vectors(IReadOnlyList<string> texts)
@@ -126,9 +141,20 @@ public sealed class SentenceModel(Func<ISentenceEncoder> factory, IDebugLog log,
         return result;
     }
 
-    /// <summary>One text's vector, not kept: a player's message.</summary>
-    public float[] Encode(string text) =>
-        (Volatile.Read(ref _encoder) ?? throw new InvalidOperationException("The sentence model is not loaded.")).Encode([text])[0];
+    /// <summary>One text's vector, not kept: a player's message, made ahead of the worker's next batch.</summary>
+    public float[] Encode(string text)
+    {
+        var encoder = Volatile.Read(ref _encoder) ?? throw new InvalidOperationException("The sentence model is not loaded.");
+        Interlocked.Increment(ref _demands);
+        try
+        {
+            return encoder.Encode([text])[0];
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _demands);
+        }
+    }
 
     private void Load(string[] examples)
     {
@@ -293,13 +319,16 @@ public sealed class SentenceModel(Func<ISentenceEncoder> factory, IDebugLog log,
         return [.. vectors];
     }
 
+    /// <summary>Has the worker stop after the batch it is on; what it made is stored, and vectors asked for later are still made.</summary>
+    public void Stop() => _stopping = true;
+
     /// <summary>
     /// Frees the model once the worker has finished the batch it is on (its native code must not be running while
     /// the process ends); what was embedded so far is stored already.
     /// </summary>
     public void Dispose()
     {
-        _stopping = true;
+        Stop();
         _loading?.Wait();
         (Volatile.Read(ref _encoder) as IDisposable)?.Dispose();
     }

@@ -184,6 +184,13 @@ public sealed class GameApplication : IDisposable
         if (!_modelStarted)
         {
             _modelStarted = true;
+            if (game.CurrentStory is { } story)
+            {
+                // Before the load, so the worker's first batch is already the story in play.
+                _preferredStory = story;
+                _model!.Prefer(CatalogExamples.Of(story));
+            }
+
             _model!.StartLoading(CatalogExamples.Of(game.AllStoriesInfo));
         }
     }
