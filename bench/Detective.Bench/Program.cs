@@ -4,6 +4,7 @@ namespace Detective.Bench;
 
 /// <summary>
 /// <c>window</c> runs the window driver (start-up, frame rate and memory of the game against an empty window);
+/// <c>first-meaning STORY ENTITY QUESTION [PROMPT]</c> times the first offline answer by meaning on a fresh data folder;
 /// <c>stream-frame</c> measures the chat screen's frames while a streamed answer arrives;
 /// <c>chat-data FOLDER</c> writes the frame-rate case's saved game (500 lines in Agatha's chat) into FOLDER;
 /// anything else goes to BenchmarkDotNet, which runs the benchmarks named by <c>--filter</c>.
@@ -15,6 +16,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "window")
         {
             return WindowDriver.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "first-meaning")
+        {
+            return FirstMeaningDriver.Run(args[1..]);
         }
 
         if (args.Length == 1 && args[0] == "stream-frame")

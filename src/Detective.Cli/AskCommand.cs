@@ -66,10 +66,12 @@ public static class AskCommand
         }).ToList();
 
         // The whole catalogue's examples, so the vectors cached here are the ones the game reads, and the other way round.
-        // The model is loaded once however many questions are asked.
+        // The model is loaded once however many questions are asked; the asked prompts' vectors are made on demand,
+        // and what the worker made of the rest meanwhile is stored for the next run.
         var log = new MemoryDebugLog();
         using var model = new SentenceModel(encoder ?? (() => new MiniLmSentenceEncoder()), log, new ExampleEmbeddingCache(options.ResolveDataFolder(), log));
-        model.StartLoading(CatalogExamples.Of(catalog)).Wait();
+        model.StartLoading(CatalogExamples.Of(catalog));
+        model.ModelLoaded.Wait();
         foreach (var line in log.Entries.Where(l => l.Level >= LogLevel.Warning))
         {
             errors.WriteLine("detective ask: " + line.Message);

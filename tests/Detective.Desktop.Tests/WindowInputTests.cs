@@ -50,7 +50,9 @@ public sealed class WindowInputTests : IDisposable
         // Typing and Enter send the question; a blank Enter sends nothing.
         await XdoAsync("type", "--delay", "30", "Where were you last night?");
         await PressAsync("Return");
+        // The first answer may wait on a worker while its prompt's examples are embedded; a line typed meanwhile would not go.
         await WaitForOutputAsync("[you] Where were you last night?");
+        await WaitForOutputAsync("[Agatha] ", after: "[you] Where were you last night?");
         await PressAsync("space");
         await PressAsync("Return");
         for (var i = 0; i < 3; i++)
@@ -318,10 +320,10 @@ public sealed class WindowInputTests : IDisposable
         }
     }
 
-    private async Task WaitForOutputAsync(string text)
+    private async Task WaitForOutputAsync(string text, string? after = null)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (!Output().Contains(text, StringComparison.Ordinal))
+        while (!(after is null ? Output() : Output()[(Output().IndexOf(after, StringComparison.Ordinal) + 1)..]).Contains(text, StringComparison.Ordinal))
         {
             Assert.False(_game!.HasExited, $"the window closed before \"{text}\": {Output()}");
             Assert.True(DateTime.UtcNow < until, $"\"{text}\" never came; the output was: {Output()}");

@@ -10,7 +10,7 @@ namespace Detective.Ai;
 /// Chooses the authored offline reply that means what the player asked. Each reply scores the closeness of its
 /// nearest example question to the message (by the sentence model), plus the share of the message's content words
 /// it has, plus a bonus when its pattern holds on whole words; below <see cref="MeaningThreshold"/> the prompt's
-/// fallback is given. Until the model is ready the words and patterns decide alone, against <see cref="WordThreshold"/>.
+/// fallback is given. Until the model is loaded the words and patterns decide alone, against <see cref="WordThreshold"/>.
 /// A prompt without examples keeps the authored order: the first reply whose pattern holds.
 /// The same message against the same content always gives the same choice. Given the answers already said in this
 /// conversation, a reply within <see cref="FollowUpMargin"/> of the best that was not said yet is preferred to saying one again.
@@ -42,7 +42,7 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
     public SentenceModel? Model => model;
 
     /// <summary>Whether choosing for this prompt would run the sentence model (so a caller can keep it off the game thread).</summary>
-    public bool UsesModel(OpenAIPrompt? prompt) => prompt is not null && model is { IsReady: true } && Index(prompt).HasExamples;
+    public bool UsesModel(OpenAIPrompt? prompt) => prompt is not null && model is { IsLoaded: true } && Index(prompt).HasExamples;
 
     /// <param name="given">The answers already given in this conversation, oldest first; none: a fresh conversation.</param>
     public OfflineChoice Choose(OpenAIPrompt? prompt, string message, IReadOnlyCollection<string>? given = null)
@@ -69,7 +69,8 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
             }
         }
 
-        var ready = model is { IsReady: true };
+        // Once the model is loaded the prompt's own texts are embedded now if the worker has not reached them.
+        var ready = model is { IsLoaded: true };
         var words = index.WordScores(ContentWords.Stems(message));
         var scores = new float[words.Length];
         if (ready)
@@ -150,10 +151,12 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
 
     private float[] Closeness(OfflineReplyIndex index, string message)
     {
-        var examples = model!.Vectors(index.Examples);
-        var answers = model.Vectors(index.Answers);
-        var crowding = index.Crowding ??= Crowding(index, examples, index.Fallback.Length > 0 ? model.Vectors([index.Fallback])[0] : null);
-        var asked = model.Encode(message);
+        // In one call, so texts the worker has not reached yet are embedded together, ahead of its next batch.
+        var hasFallback = index.Fallback.Length > 0;
+        var (vectors, asked) = model!.Vectors([.. index.Examples, .. index.Answers, .. hasFallback ? [index.Fallback] : Array.Empty<string>()], message);
+        var examples = vectors[..index.Examples.Length];
+        var answers = vectors[index.Examples.Length..(index.Examples.Length + index.Answers.Length)];
+        var crowding = index.Crowding ??= Crowding(index, examples, hasFallback ? vectors[^1] : null);
         var closeness = new float[index.Replies.Count];
         Array.Fill(closeness, float.MinValue);
         for (var e = 0; e < examples.Length; e++)

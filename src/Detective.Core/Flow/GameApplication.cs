@@ -32,6 +32,7 @@ public sealed class GameApplication : IDisposable
     private bool _firstFrameDone;
     private bool _modelStarted;
     private float _sinceFirstFrame;
+    private StoryInfo? _preferredStory;
 
     /// <param name="services">The host's services.</param>
     /// <param name="content">The content as <see cref="PrepareContent"/> started reading it from the same folder, or null to read it in <see cref="Start"/>.</param>
@@ -61,14 +62,16 @@ public sealed class GameApplication : IDisposable
     public OfflineCompletionTransport? OfflineTransport => _transport as OfflineCompletionTransport;
 
     /// <summary>
-    /// Starts the sentence model's load if the first frame has not, and waits for it up to <paramref name="bound"/>: a
-    /// script then gets the same choices in every run. A window never calls this; its frames go on while the model loads.
+    /// Starts the sentence model's load if the first frame has not, and waits for the model (not the catalogue's
+    /// vectors, which a prompt gets on demand) up to <paramref name="bound"/>: a script then gets the same choices in
+    /// every run. A window never calls this; its frames go on while the model loads.
     /// </summary>
     public void WaitForOfflineModel(TimeSpan bound)
     {
         if (_model is not null && Game is { } game)
         {
-            _model.StartLoading(CatalogExamples.Of(game.AllStoriesInfo)).Wait(bound);
+            StartModel(game);
+            _model.ModelLoaded.Wait(bound);
         }
     }
 
@@ -162,12 +165,34 @@ public sealed class GameApplication : IDisposable
         // The model loads a little after the first frame, so neither the window's start nor a quit at once waits for it.
         if (_model is not null && !_modelStarted && Game is { } game && (_sinceFirstFrame += _firstFrameDone ? deltaSeconds : 0) >= ModelDelaySeconds)
         {
-            _modelStarted = true;
-            _model.StartLoading(CatalogExamples.Of(game.AllStoriesInfo));
+            StartModel(game);
+        }
+
+        // The story in play has its examples embedded before the rest of the catalogue.
+        if (_modelStarted && Game is { CurrentStory: var story } && !ReferenceEquals(story, _preferredStory) && story is not null)
+        {
+            _preferredStory = story;
+            _model!.Prefer(CatalogExamples.Of(story));
         }
 
         _firstFrameDone = true;
         Scene.Loop.Tick(deltaSeconds);
+    }
+
+    private void StartModel(GameManager game)
+    {
+        if (!_modelStarted)
+        {
+            _modelStarted = true;
+            if (game.CurrentStory is { } story)
+            {
+                // Before the load, so the worker's first batch is already the story in play.
+                _preferredStory = story;
+                _model!.Prefer(CatalogExamples.Of(story));
+            }
+
+            _model!.StartLoading(CatalogExamples.Of(game.AllStoriesInfo));
+        }
     }
 
     /// <summary>

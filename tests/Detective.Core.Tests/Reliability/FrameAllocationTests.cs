@@ -53,6 +53,13 @@ public sealed class FrameAllocationTests
         using var rig = new PlayRig(endpoint: null);
         var loop = rig.App.Scene.Loop;
         var figures = new List<string>();
+
+        // Offline answers chosen at once, so a talking location's answer made on a worker cannot land inside a measured idle.
+        if (rig.App.OfflineTransport is { } offline)
+        {
+            offline.AnswerOnWorker = false;
+        }
+
         void Idle(string screen)
         {
             for (var i = 0; i < WarmUpFrames * 3; i++)
