@@ -69,6 +69,9 @@ public sealed class OfflineAnswerer(IDebugLog log, SentenceModel? model = null)
             }
         }
 
+        // The question, not the greeting before it, is what is asked; a scripted line above is matched whole.
+        message = Salutation.Strip(message);
+
         // Once the model is loaded the prompt's own texts are embedded now if the worker has not reached them.
         var ready = model is { IsLoaded: true };
         var words = index.WordScores(ContentWords.Stems(message));
