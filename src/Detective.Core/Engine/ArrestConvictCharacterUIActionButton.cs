@@ -30,6 +30,9 @@ public sealed class ArrestConvictCharacterUIActionButton : BaseCharacterUIAction
     {
         var owner = Owner;
         owner.Manager?.DebugLog.Log("Executing!!");
+
+        // A second press replaces the offer: a stale one left underneath would arrest again from its OK.
+        CurrentGenericPopUp?.Popup.Close();
         switch (owner.CharacterState)
         {
             case AICharacterState.normal when owner.Evidence < ArrestEvidence:
@@ -51,6 +54,12 @@ public sealed class ArrestConvictCharacterUIActionButton : BaseCharacterUIAction
     public void Arrest()
     {
         var owner = Owner;
+        if (owner.CharacterState != AICharacterState.normal)
+        {
+            CurrentGenericPopUp?.Popup.Close();
+            return;
+        }
+
         owner.SetCharacterState(AICharacterState.arrested);
         CurrentGenericPopUp?.Popup.Close();
 

@@ -204,7 +204,17 @@ public sealed class GameManager : Component
         ChatManager.DoNotPreserve = ai;
         CloseAllPopups();
         PersistenceManager.Save(false);
-        SetStory(info, IsFirstVisit(info));
+        if (!info.IsMaster && CurrentStory is { } current && ReferenceEquals(info.GetMasterStory(), current.GetMasterStory()))
+        {
+            // An inner story of the case being played goes on top of it, as when an entity's own story is entered:
+            // the case's missions and countdown stay.
+            SetInnerStory(info.Name, IsFirstVisit(info));
+        }
+        else
+        {
+            SetStory(info, IsFirstVisit(info));
+        }
+
         ShowHudUnlessNarrating();
         CaseProgress.Apply(this);
     }

@@ -257,6 +257,23 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_step_opening_an_inner_story_of_the_case_keeps_its_missions_and_the_held_entities()
+    {
+        Manager.SetStory(_hub, false);
+        Manager.AddMissionGoal("Find the key");
+        var missions = Manager.MissionGoals.Select(m => m.Name).ToList();
+        Assert.NotEmpty(missions);
+        var ada = Manager.ChatManager.AllCharactersDictionary["Ada"];
+
+        Manager.ChangeStory(new ChatProgressionStep { NewStory = "Cellar", PreserveCharacters = true }, null);
+
+        Assert.Same(_cellar, Manager.CurrentStory);
+        Assert.Equal(missions, Manager.MissionGoals.Select(m => m.Name));
+        Assert.True(ada.IsAvailable());
+        Assert.Contains("Cellar", Manager.LoadedStories);
+    }
+
+    [Fact]
     public void A_step_switching_story_keeps_what_it_says_but_not_the_entity_that_fired()
     {
         Manager.SetStory(_hub, false);

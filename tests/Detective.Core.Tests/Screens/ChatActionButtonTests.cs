@@ -85,6 +85,24 @@ public sealed class ChatActionButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_second_press_replaces_the_offer_so_the_trial_ok_convicts_and_nothing_arrests_twice()
+    {
+        _rig = new ChatRig(Manor(true, Suspect("Ada", 5)));
+        var chat = _rig.Talk("Ada");
+
+        Press(chat.CharacterActionButtonInfo);
+        Press(chat.CharacterActionButtonInfo);
+        _rig.PressOk();
+        Assert.Equal(AICharacterState.arrested, _rig["Ada"].CharacterState);
+        Assert.DoesNotContain(_rig.Scene.Popups.ActivePopups, p => p.Node.GetComponent<UIGenericPopUp>() is not null);
+
+        Press(chat.CharacterActionButtonInfo);
+        _rig.PressOk();
+        Assert.Equal(AICharacterState.convicted, _rig["Ada"].CharacterState);
+        Assert.Single(_rig["Ada"].Log.ChatItems, i => i.Text == "Why are you doing this to me?");
+    }
+
+    [Fact]
     public void The_arrest_panel_shows_the_open_entity_and_arrests_it_through_the_chat_screen()
     {
         _rig = new ChatRig(Manor(true, Suspect("Ada", 5)));
