@@ -77,7 +77,8 @@ FEES = {W: 30, S: 30, F: 20}
 def coins_reply(solved):
     rates = "thirty from Marrowby, thirty from Saltmere, twenty from the airline"
     if not solved:
-        return f"You start with empty pockets, Detective. Each case pays its fee in Coins when it's closed: {rates}. Some cases have things worth paying for, help or a tip-off, and the box at the top shows what you hold."
+        # No sum stated here: the box at the top is the one place that always shows the purse.
+        return f"Nothing's closed in my books yet, Detective. Each case pays its fee in Coins when it's closed: {rates}. Some cases have things worth paying for, help or a tip-off, and the box at the top shows what you hold."
     done = [c for c in ORDER if c in solved]
     paid = sum(FEES[c] for c in done)
     return f"{join([SHORT[c] for c in done])} paid {paid} Coins into the books, Detective; the box at the top shows what you hold now. Each case pays its fee when it's closed: {rates}. Some cases have things worth paying for, help or a tip-off."
@@ -122,6 +123,13 @@ def case_extras(solved):
         ]
     return out
 
+def hard_reply(solved):
+    if solved == {F}:
+        return "Hard work? You brought an airliner down with the captain out cold, Detective. Sit down before your knees remember it, and drink this."
+    if solved:
+        return "Hard enough, by the look of you, Detective. The file's closed and the fee's in the books; sit down a minute."
+    return "The work's always hard while the file is open, Detective. It gets lighter once you know who did it."
+
 def back_reply(solved):
     if not solved:
         return "Solved already? Not by my books, Detective: every file on your desk is still open. Press Cases and pick one."
@@ -133,11 +141,12 @@ def back_reply(solved):
 
 def replies(solved):
     return [
-        R(["Hello, Agatha.", "Good morning!", "Hi there.", "Good evening, Agatha.", "hey"], "There you are, Detective. The kettle has just boiled and the files are on your desk.", r"\b(hello|hi|hey|morning|evening|afternoon|howdy)\b"),
+        # No pattern on the greeting: "Morning Agatha, what came in the post?" asks about the post.
+        R(["Hello, Agatha.", "Good morning!", "Hi there.", "Good evening, Agatha.", "hey"], "There you are, Detective. The kettle has just boiled and the files are on your desk."),
         R(["How are you today?", "How are you keeping?", "Are you well?", "How's your day been?"], "Well enough, Detective, for a woman who's kept your books eleven years. The rain's in my knees, that's all."),
         R(["Who are you?", "What is your name?", "Hello? Who are you?", "What do you do here?", "Tell me about yourself.", "What's your job?", "How long have you been here?"], "Agatha, Detective, your secretary these eleven years. I keep the books, the post and the kettle, and I know everyone in town."),
         R(["Who am I?", "What is this place?", "Where am I?", "What is this agency?", "What kind of business is this?"], "This is your agency, Detective, the office above the high street. People write when the police can't or won't help, and you find out what happened."),
-        R(["Any post for me?", "Did any letters come?", "Is there a new case?", "What cases are there?", "What work do we have?", "Anything new today?", "What's on my desk?"], listing(solved), r"\b(post|letters?|mail|news|cases|files?)\b"),
+        R(["Any post for me?", "Did any letters come?", "Is there a new case?", "What cases are there?", "What work do we have?", "Anything new today?", "What's on my desk?", "Morning Agatha, what came in the post?", "Anything interesting in the post?", "What's in the post today?", "Hi, any mail for me today?", "What came in the mail?"], listing(solved), r"\b(post|letters?|mail|news|cases|files?)\b"),
         R(["What should I do?", "What do I do first?", "How do I begin?", "Where should I start?", "What's next?", "What now?", "wat do i do now", "Which case should I take?", "What's left to do?", "Which case do you recommend?", "Is there more work to do?"], advice(solved)),
         R(["How does this work?", "How does this game work?", "How do I play?", "What are the buttons for?", "How do I use the screens?", "Explain how things work here."], "Cases opens the files. In a case, People lists whom you can question, the Map shows where you can go, Evidence holds what you've found, and Tasks says what wants doing. Back to the agency brings you home."),
         R(["Tell me about Marrowby.", "What happened at Wrenfield Hall?", "Who is Constable Marsh?", "What about the dead merchant?", "Tell me about the Wrenfield death.", "Who died at the birthday dinner?"], case_reply(W, solved), r"\b(marrowby|wrenfield|marsh|ivy|edmund)\b"),
@@ -147,11 +156,12 @@ def replies(solved):
         R(["I solved the case.", "I'm back from the case.", "The case is closed.", "I caught the culprit.", "We got him!", "I'm done with that case.", "I have finished all the cases."], back_reply(solved)),
         R(["How do I talk to people?", "How do I question someone?", "How do I ask questions?", "Who can I talk to?", "How do I interview a witness?", "How do I question a suspect?"], "Press People, pick a name and type your question as you'd say it, Detective. In a case the list grows as you meet people; here it's only me."),
         R(["What is energy?", "Why can't I ask any more questions?", "I ran out of energy.", "What does the energy number mean?", "How do I get more energy?", "What happens when I rest?"], "Every question costs one energy, Detective. When it runs out, press Rest: a minute's breather by the game's clock, and it comes back in full. Close the notice meanwhile if you like."),
-        R(["How do I earn coins?", "What are Coins for?", "How do I get money?", "Do we get paid?", "What is the fee?", "How much money do we have?", "What can I spend coins on?", "How many coins do we have now?", "Are we rich?"], coins_reply(solved), r"\b(coins?|money|fees?|paid|pay|wages?|cash|earn\w*)\b"),
+        R(["How do I earn coins?", "What are Coins for?", "How do I get money?", "Do we get paid?", "What is the fee?", "How much money do we have?", "What can I spend coins on?", "How many coins do we have now?", "Are we rich?", "How much did we earn?", "How much have we made so far?"], coins_reply(solved), r"\b(coins?|money|fees?|paid|pay|wages?|cash|earn\w*)\b"),
         R(["How much is the rent?", "When is the rent due?", "Can we pay the rent?", "Who is the landlord?"], "Rent's due at the month's end, Detective, and the landlord knows the stairs as well as you do. Close a case or two and he'll stop knocking.", r"\brent\b"),
         R(["How do I win a case?", "How do I solve a case?", "How do I close a case?", "What do I need to finish a case?"], "Find out who did it and prove it, Detective: question people, gather clues into Evidence, show them and catch the lies. The case closes when it's settled, and the fee comes in then."),
         R(["What's the difference between tasks and cases?", "Are tasks and cases the same?", "Cases or tasks, which is which?"], "Cases is the case files, Detective: which case you're working. Tasks is what wants doing in it next, with a hint when you're stuck."),
         R(["What is the notebook for?", "wat is the notebok for", "What's in the notebook?", "How do I use the notebook?", "Where do I see what I've learned?"], "The Notebook keeps what you've learned, Detective: the story so far and what people told you. Read it back when your memory fails you.", r"\bnote ?boo?k\w*\b"),
+        R(["Was it hard work?", "That was tough.", "Was it difficult?", "I'm exhausted after that one.", "That was harder than I thought."], hard_reply(solved)),
         R(["Are you proud of me?", "Did I do well?", "Am I a good detective?", "Do you like working for me?"], "Proud? I'm your secretary, Detective, not your mother. Well. A little. Don't let it go to your head."),
         R(["Where is the map?", "How do I travel?", "How do I visit places?", "How do I get somewhere?", "Can I go out?"], "The Map comes with a case, Detective: open one from Cases and press Map to see where you can go. Here there's only the office, and the rain."),
         R(["How do I collect clues?", "How do I show evidence?", "What is the evidence percentage?", "How do I find clues?", "What counts as evidence?"], "Clues go into Evidence as you find them. Open one and show it to someone, or catch them out in a lie: that raises the percentage on their page. Thirty per cent lets you arrest, fifty per cent takes them to trial."),
