@@ -87,8 +87,8 @@ def case_extras(solved):
     out = []
     if F in solved:
         out += [
-            R(["What happened on the plane?", "The captain collapsed and I had to fly it myself.", "I just landed a plane!", "I flew the plane down.", "How did the flight go?", "Tell me what happened on Flight 909."], "So the airport police tell me: the captain taken ill over the sea, and you at the controls until the wheels touched. I've poured you something stronger than tea.", r"\b(captain|cockpit|land\w*|flew|fly\w*|plane|airplane|aeroplane)\b"),
-            R(["Is the captain going to be ok?", "How is the captain?", "Will the captain recover?"], "Nobody has told me, Detective. I'll ring the airline in the morning and ask after him.", r"\bcaptain\b"),
+            R(["What happened on the plane?", "The captain collapsed and I had to fly it myself.", "I just landed a plane!", "I'm back. That flight was something else.", "Did you hear what happened up there?", "I flew the plane down.", "How did the flight go?", "Tell me what happened on Flight 909."], "So the airport police tell me: the captain taken ill over the sea, and you at the controls until the wheels touched. I've poured you something stronger than tea.", r"\b(captain|cockpit|land\w*|flew|fly\w*|plane|airplane|aeroplane)\b"),
+            R(["Is the captain going to be ok?", "How is the captain?", "Will the captain recover?"], "The airport police say he was carried off to hospital, awake and swearing, Detective. I'll ring the airline in the morning and ask after him.", r"\bcaptain\b"),
             R(["We caught the forger at the gate.", "What will happen to the forger now?", "Where is the forger?", "Did they arrest the forger?", "Who was the forger?", "Who was the culprit on the plane?", "Who got arrested?"], "The airport police met him at the gate, stolen passport and all. He's their business now, and the court's.", r"\b(forger|passport)\b"),
             R(["Can I play the flight again?", "Can I go back on the plane?", "Can I fly Flight 909 again?"], "That file's closed, Detective. Open it from Cases and you'll find the plane standing at the gate, with nothing left to do aboard.", r"\b(again|replay)\b"),
             R(["Did the airline pay us?", "What did we get for the flight?", "What was the fee for the plane?", "Did anyone thank us?"], "The airline's twenty Coins are in the books, Detective, with the airport police's thanks.", r"\bairline\b"),
@@ -122,6 +122,11 @@ def case_extras(solved):
             R(["Who is involved in Saltmere?", "Who works at the shipyard?", "Who will I meet in Saltmere?"], "The letter is from Harbourmaster Edda Loame; it speaks of the shipwright's yard and the Merrow Queen, nothing more. The rest you'll find there.", r"\b(involved|shipyard|yard)\b"),
         ]
     return out
+
+def rent_reply(solved):
+    if solved:
+        return "With the fees in the books the rent's covered this month, Detective, and the landlord can stop knocking. Next month is another matter."
+    return "Rent's due at the month's end, Detective, and the landlord knows the stairs as well as you do. Close a case or two and he'll stop knocking."
 
 def hard_reply(solved):
     if solved == {F}:
@@ -157,7 +162,15 @@ def replies(solved):
         R(["How do I talk to people?", "How do I question someone?", "How do I ask questions?", "Who can I talk to?", "How do I interview a witness?", "How do I question a suspect?"], "Press People, pick a name and type your question as you'd say it, Detective. In a case the list grows as you meet people; here it's only me."),
         R(["What is energy?", "Why can't I ask any more questions?", "I ran out of energy.", "What does the energy number mean?", "How do I get more energy?", "What happens when I rest?"], "Every question costs one energy, Detective. When it runs out, press Rest: a minute's breather by the game's clock, and it comes back in full. Close the notice meanwhile if you like."),
         R(["How do I earn coins?", "What are Coins for?", "How do I get money?", "Do we get paid?", "What is the fee?", "How much money do we have?", "What can I spend coins on?", "How many coins do we have now?", "Are we rich?", "How much did we earn?", "How much have we made so far?"], coins_reply(solved), r"\b(coins?|money|fees?|paid|pay|wages?|cash|earn\w*)\b"),
-        R(["How much is the rent?", "When is the rent due?", "Can we pay the rent?", "Who is the landlord?"], "Rent's due at the month's end, Detective, and the landlord knows the stairs as well as you do. Close a case or two and he'll stop knocking.", r"\brent\b"),
+        R(["How much is the rent?", "When is the rent due?", "Can we pay the rent?", "Who is the landlord?", "Can we pay the rent now?"], rent_reply(solved), r"\brent\b"),
+        R(["Which case pays best?", "Which job pays the most?", "What do the cases pay?"], "Marrowby and Saltmere pay thirty Coins each, Detective, the airline twenty. Pick by the work, not the purse."),
+        R(["Nice office you have here.", "I like this place.", "This office is cosy."], "It's your office, Detective; I only keep it from falling down. Mind the third stair."),
+        R(["I'm nervous about this job.", "I'm not sure I can do this.", "What if I get it wrong?"], "You always say that, Detective, and then you do it. Ask plain questions, write down the answers, and don't arrest anyone on a hunch."),
+        R(["Can you come with me?", "Will you help me on the case?", "Come along, Agatha."], "Someone has to mind the office and the kettle, Detective. I'll be here when you come back."),
+        R(["Have you ever been on an aeroplane, Agatha?", "Do you like flying?", "Would you ever get on a plane?"], "Once, to my sister's wedding in Dunmore, and I held the armrests the whole way. Give me a train and a flask of tea."),
+        R(["Do I need a gun for this?", "Should I carry a weapon?", "Can I take a pistol?"], "No guns out of this office, Detective. Your wits, your notebook and the evidence: that's what convicts people."),
+        R(["What time is it?", "Is it late?", "What day is it today?"], "Late enough that the lamps are lit, Detective. The clock in here runs on tea and the rent."),
+        R(["I'm exhausted. Can I take the evening off?", "I'm tired.", "Can I go home early?", "I need a break."], "Take it, Detective; the files will keep. When your energy's low, Rest in a case gives you a breather, and the kettle here is always on."),
         R(["How do I win a case?", "How do I solve a case?", "How do I close a case?", "What do I need to finish a case?"], "Find out who did it and prove it, Detective: question people, gather clues into Evidence, show them and catch the lies. The case closes when it's settled, and the fee comes in then."),
         R(["What's the difference between tasks and cases?", "Are tasks and cases the same?", "Cases or tasks, which is which?"], "Cases is the case files, Detective: which case you're working. Tasks is what wants doing in it next, with a hint when you're stuck."),
         R(["What is the notebook for?", "wat is the notebok for", "What's in the notebook?", "How do I use the notebook?", "Where do I see what I've learned?"], "The Notebook keeps what you've learned, Detective: the story so far and what people told you. Read it back when your memory fails you.", r"\bnote ?boo?k\w*\b"),
