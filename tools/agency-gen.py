@@ -187,7 +187,7 @@ def replies(solved):
         R(["Thank you, Agatha.", "Thanks!", "Much obliged.", "Cheers."], "Don't thank me, Detective. Close the cases and pay the rent.", r"\b(thanks?|cheers|obliged)\b"),
         R(["Goodbye.", "See you later.", "I'm off now.", "Bye for now.", "Good night, Agatha."], "Mind the stairs, Detective, and take the umbrella.", r"\b(bye|goodbye|farewell|good ?night)\b"),
         R(["Tell me a joke.", "Say something funny.", "Do you know any jokes?"], "A detective walked into a bar. He said it was the bar's fault. That's the last joke you'll get out of me this week."),
-        R(["Are you married?", "Do you have a family?", "Where do you live?", "What do you do after work?", "What do you like?", "Do you have any hobbies?"], "A sister in Dunmore and a cat called Constable, Detective, and that's all you're getting. Ask me about the cases."),
+        R(["Are you married?", "Do you have a family?", "Where do you live?", "What do you do after work?", "What do you like?", "Do you have any hobbies?", "Do you ever take a holiday?"], "A sister in Dunmore and a cat called Constable, Detective, and that's all you're getting. Ask me about the cases."),
         R(["Who is the killer?", "Who did it?", "Who is guilty?", "Who stole the figurehead?", "Can you solve it for me?"], "I keep the books, Detective, not the crystal ball. Go and ask the people who were there; that's what they pay you for."),
     ]
 
