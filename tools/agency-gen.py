@@ -167,6 +167,7 @@ def replies(solved):
         R(["Nice office you have here.", "I like this place.", "This office is cosy."], "It's your office, Detective; I only keep it from falling down. Mind the third stair."),
         R(["I'm nervous about this job.", "I'm not sure I can do this.", "What if I get it wrong?"], "You always say that, Detective, and then you do it. Ask plain questions, write down the answers, and don't arrest anyone on a hunch."),
         R(["Can you come with me?", "Will you help me on the case?", "Come along, Agatha."], "Someone has to mind the office and the kettle, Detective. I'll be here when you come back."),
+        R(["Can we afford a holiday now?", "Shall we close the office for a week?", "Can I take a holiday?"], "Not on a case's fee, Detective. A day at the seaside, perhaps, if it ever stops raining."),
         R(["Have you ever been on an aeroplane, Agatha?", "Do you like flying?", "Would you ever get on a plane?"], "Once, to my sister's wedding in Dunmore, and I held the armrests the whole way. Give me a train and a flask of tea."),
         R(["Do I need a gun for this?", "Should I carry a weapon?", "Can I take a pistol?"], "No guns out of this office, Detective. Your wits, your notebook and the evidence: that's what convicts people."),
         R(["What time is it?", "Is it late?", "What day is it today?"], "Late enough that the lamps are lit, Detective. The clock in here runs on tea and the rent."),
