@@ -17,7 +17,11 @@ def state_text(solved):
     open_ = [c for c in ORDER if c not in solved]
     if not solved:
         return " No case is closed yet. If asked where to begin, suggest opening the case files and picking any of the three."
-    s = " Closed so far: " + ", ".join(SHORT[c] for c in ORDER if c in solved) + "."
+    done = [c for c in ORDER if c in solved]
+    s = " Closed so far: " + ", ".join(SHORT[c] for c in done) + "."
+    s += f" Fees paid in so far: {sum(FEES[c] for c in done)} Coins; the box at the top shows what the detective holds now, so never say the pockets are empty."
+    if F in solved:
+        s += " Of Flight 909 you know from the airport police: the captain was taken ill over the sea and the detective flew the plane down; he was carried off to hospital, awake and swearing; the forger was met at the gate with the stolen passport."
     if open_:
         s += " Still open: " + ", ".join(SHORT[c] for c in open_) + ". When asked what to do next, suggest " + SHORT[open_[0]] + " and never send the detective back to a closed case."
     else:
