@@ -17,7 +17,11 @@ def state_text(solved):
     open_ = [c for c in ORDER if c not in solved]
     if not solved:
         return " No case is closed yet. If asked where to begin, suggest opening the case files and picking any of the three."
-    s = " Closed so far: " + ", ".join(SHORT[c] for c in ORDER if c in solved) + "."
+    done = [c for c in ORDER if c in solved]
+    s = " Closed so far: " + ", ".join(SHORT[c] for c in done) + "."
+    s += f" Fees paid in so far: {sum(FEES[c] for c in done)} Coins; the box at the top shows what the detective holds now, so never say the pockets are empty."
+    if F in solved:
+        s += " Of Flight 909 you know from the airport police: the captain was taken ill over the sea and the detective flew the plane down; he was carried off to hospital, awake and swearing; the forger was met at the gate with the stolen passport."
     if open_:
         s += " Still open: " + ", ".join(SHORT[c] for c in open_) + ". When asked what to do next, suggest " + SHORT[open_[0]] + " and never send the detective back to a closed case."
     else:
@@ -77,7 +81,8 @@ FEES = {W: 30, S: 30, F: 20}
 def coins_reply(solved):
     rates = "thirty from Marrowby, thirty from Saltmere, twenty from the airline"
     if not solved:
-        return f"You start with empty pockets, Detective. Each case pays its fee in Coins when it's closed: {rates}. Some cases have things worth paying for, help or a tip-off, and the box at the top shows what you hold."
+        # No sum stated here: the box at the top is the one place that always shows the purse.
+        return f"Nothing's closed in my books yet, Detective. Each case pays its fee in Coins when it's closed: {rates}. Some cases have things worth paying for, help or a tip-off, and the box at the top shows what you hold."
     done = [c for c in ORDER if c in solved]
     paid = sum(FEES[c] for c in done)
     return f"{join([SHORT[c] for c in done])} paid {paid} Coins into the books, Detective; the box at the top shows what you hold now. Each case pays its fee when it's closed: {rates}. Some cases have things worth paying for, help or a tip-off."
@@ -86,8 +91,8 @@ def case_extras(solved):
     out = []
     if F in solved:
         out += [
-            R(["What happened on the plane?", "The captain collapsed and I had to fly it myself.", "I just landed a plane!", "I flew the plane down.", "How did the flight go?", "Tell me what happened on Flight 909."], "So the airport police tell me: the captain taken ill over the sea, and you at the controls until the wheels touched. I've poured you something stronger than tea.", r"\b(captain|cockpit|land\w*|flew|fly\w*|plane|airplane|aeroplane)\b"),
-            R(["Is the captain going to be ok?", "How is the captain?", "Will the captain recover?"], "Nobody has told me, Detective. I'll ring the airline in the morning and ask after him.", r"\bcaptain\b"),
+            R(["What happened on the plane?", "The captain collapsed and I had to fly it myself.", "I just landed a plane!", "I'm back. That flight was something else.", "Did you hear what happened up there?", "I flew the plane down.", "How did the flight go?", "Tell me what happened on Flight 909."], "So the airport police tell me: the captain taken ill over the sea, and you at the controls until the wheels touched. I've poured you something stronger than tea.", r"\b(captain|cockpit|land\w*|flew|fly\w*|plane|airplane|aeroplane)\b"),
+            R(["Is the captain going to be ok?", "How is the captain?", "Will the captain recover?"], "The airport police say he was carried off to hospital, awake and swearing, Detective. I'll ring the airline in the morning and ask after him.", r"\bcaptain\b"),
             R(["We caught the forger at the gate.", "What will happen to the forger now?", "Where is the forger?", "Did they arrest the forger?", "Who was the forger?", "Who was the culprit on the plane?", "Who got arrested?"], "The airport police met him at the gate, stolen passport and all. He's their business now, and the court's.", r"\b(forger|passport)\b"),
             R(["Can I play the flight again?", "Can I go back on the plane?", "Can I fly Flight 909 again?"], "That file's closed, Detective. Open it from Cases and you'll find the plane standing at the gate, with nothing left to do aboard.", r"\b(again|replay)\b"),
             R(["Did the airline pay us?", "What did we get for the flight?", "What was the fee for the plane?", "Did anyone thank us?"], "The airline's twenty Coins are in the books, Detective, with the airport police's thanks.", r"\bairline\b"),
@@ -97,9 +102,10 @@ def case_extras(solved):
             R(["Who is the forger?", "What's the forger's name?", "What do you know about the forger?", "What does the forger look like?"], "The telegram gives no name, Detective: a man travelling on a stolen passport, that's all it says. Keep him in sight until the plane lands and the airport police will do the rest.", r"\b(forger|passport)\b"),
             R(["Is Flight 909 dangerous?", "Is the plane case dangerous?", "Could I get hurt on the flight?", "Is it safe to fly?", "Should I be scared?", "Is the forger armed?"], "A forger isn't a cutthroat, Detective, but a night over the sea is a long way from help. Keep your wits about you.", r"\b(dangerous|danger|safe|hurt|risky|armed|scared|afraid)\b"),
             R(["Can I fly a plane?", "Do I have to fly the plane?", "I've never flown before.", "Will I be in the cockpit?"], "Nobody's asking you to, Detective: the captain flies, you watch. Though I've known you to surprise me.", r"\b(fly\w*|flown|pilot|cockpit|captain)\b"),
-            R(["What's the plane like?", "What kind of plane is it?", "Where does the flight go?", "Who is on the plane with me?"], "A night airliner out over the sea, Detective: the crew, sleepy passengers and your forger a few rows ahead. The telegram says nothing more.", r"\b(plane|airliner|aeroplane|airplane)\b"),
-            R(["How do I get on the plane?", "How do I board Flight 909?", "How do I start the flight case?"], "Press Cases and open Flight 909, Detective; your ticket is in the file.", r"\b(board\w*|ticket)\b"),
+            R(["What's the plane like?", "What kind of plane is it?", "Where does the flight go?", "Who is on the plane with me?", "Where is the forger flying to?"], "A night airliner out over the sea, Detective: the crew, sleepy passengers and your forger a few rows ahead. The telegram says nothing more.", r"\b(plane|airliner|aeroplane|airplane)\b"),
+            R(["How do I get on the plane?", "How do I board Flight 909?", "How do I start the flight case?", "Do I need a passport?", "What do I need for the flight?"], "Press Cases and open Flight 909, Detective; your ticket is in the file, and the airport police have seen to your papers.", r"\b(board\w*|ticket)\b"),
             R(["Who pays us for the flight job?", "What does the flight case pay?", "Does the airline pay?"], "The airline pays twenty Coins once the plane's down and the file is closed, Detective.", r"\bairline\b"),
+            R(["How long is the flight?", "When does the plane land?", "How long will I be gone?"], "A night over the sea, Detective; the telegram says you'll be down before morning. I'll keep the kettle warm.", r"\b(long|land\w*)\b"),
             R(["I'll take the flight, wish me luck.", "Wish me luck.", "I'm off to the airport."], "Luck, Detective, and keep your wits about you. I'll keep the kettle warm till you land.", r"\bluck\b"),
         ]
     if W in solved:
@@ -122,6 +128,18 @@ def case_extras(solved):
         ]
     return out
 
+def rent_reply(solved):
+    if solved:
+        return "With the fees in the books the rent's covered this month, Detective, and the landlord can stop knocking. Next month is another matter."
+    return "Rent's due at the month's end, Detective, and the landlord knows the stairs as well as you do. Close a case or two and he'll stop knocking."
+
+def hard_reply(solved):
+    if solved == {F}:
+        return "Hard work? You brought an airliner down with the captain out cold, Detective. Sit down before your knees remember it, and drink this."
+    if solved:
+        return "Hard enough, by the look of you, Detective. The file's closed and the fee's in the books; sit down a minute."
+    return "The work's always hard while the file is open, Detective. It gets lighter once you know who did it."
+
 def back_reply(solved):
     if not solved:
         return "Solved already? Not by my books, Detective: every file on your desk is still open. Press Cases and pick one."
@@ -133,25 +151,36 @@ def back_reply(solved):
 
 def replies(solved):
     return [
-        R(["Hello, Agatha.", "Good morning!", "Hi there.", "Good evening, Agatha.", "hey"], "There you are, Detective. The kettle has just boiled and the files are on your desk.", r"\b(hello|hi|hey|morning|evening|afternoon|howdy)\b"),
-        R(["How are you today?", "How are you keeping?", "Are you well?", "How's your day been?"], "Well enough, Detective, for a woman who's kept your books eleven years. The rain's in my knees, that's all."),
+        # No pattern on the greeting: "Morning Agatha, what came in the post?" asks about the post.
+        R(["Hello, Agatha.", "Good morning!", "Hi there.", "Good evening, Agatha.", "hey", "Morning.", "mornin", "evenin"], "There you are, Detective. The kettle has just boiled and the files are on your desk."),
+        R(["How are you today?", "How are you keeping?", "Are you well?", "How's your day been?", "Hows things?", "How's it going?"], "Well enough, Detective, for a woman who's kept your books eleven years. The rain's in my knees, that's all."),
         R(["Who are you?", "What is your name?", "Hello? Who are you?", "What do you do here?", "Tell me about yourself.", "What's your job?", "How long have you been here?"], "Agatha, Detective, your secretary these eleven years. I keep the books, the post and the kettle, and I know everyone in town."),
-        R(["Who am I?", "What is this place?", "Where am I?", "What is this agency?", "What kind of business is this?"], "This is your agency, Detective, the office above the high street. People write when the police can't or won't help, and you find out what happened."),
-        R(["Any post for me?", "Did any letters come?", "Is there a new case?", "What cases are there?", "What work do we have?", "Anything new today?", "What's on my desk?"], listing(solved), r"\b(post|letters?|mail|news|cases|files?)\b"),
-        R(["What should I do?", "What do I do first?", "How do I begin?", "Where should I start?", "What's next?", "What now?", "wat do i do now", "Which case should I take?", "What's left to do?", "Which case do you recommend?", "Is there more work to do?"], advice(solved)),
+        R(["Who am I?", "What is this place?", "Where am I?", "What is this agency?", "What kind of business is this?", "Who am I working for?", "Who's my client?"], "This is your agency, Detective, the office above the high street. People write when the police can't or won't help, and you find out what happened."),
+        R(["Any post for me?", "Did any letters come?", "Is there a new case?", "What cases are there?", "What work do we have?", "Anything new today?", "What's on my desk?", "Morning Agatha, what came in the post?", "Anything interesting in the post?", "What's in the post today?", "Hi, any mail for me today?", "What came in the mail?", "What's the latest?", "Any news?", "Did anything come in while I was away?", "Anything else come in while I was flying?"], listing(solved), r"\b(post|letters?|mail|news|cases|files?)\b"),
+        R(["What should I do?", "What do I do first?", "How do I begin?", "Where should I start?", "What's next?", "What now?", "wat do i do now", "Which case should I take?", "What's left to do?", "Which case do you recommend?", "Is there more work to do?", "What are my options?"], advice(solved)),
         R(["How does this work?", "How does this game work?", "How do I play?", "What are the buttons for?", "How do I use the screens?", "Explain how things work here."], "Cases opens the files. In a case, People lists whom you can question, the Map shows where you can go, Evidence holds what you've found, and Tasks says what wants doing. Back to the agency brings you home."),
         R(["Tell me about Marrowby.", "What happened at Wrenfield Hall?", "Who is Constable Marsh?", "What about the dead merchant?", "Tell me about the Wrenfield death.", "Who died at the birthday dinner?"], case_reply(W, solved), r"\b(marrowby|wrenfield|marsh|ivy|edmund)\b"),
         R(["Tell me about Saltmere.", "What is the Saltmere case about?", "What about the stolen figurehead?", "Who is the harbourmaster?", "What was taken from the shipyard?", "Tell me about the Merrow Queen."], case_reply(S, solved), r"\b(saltmere|figurehead|harbou?rmaster|loame|merrow|shipwright)\b"),
-        R(["Tell me about the plane.", "What about Flight 909?", "Why do the airport police want me?", "Tell me about the telegram.", "What's the flight case?"], case_reply(F, solved), r"\b(flight 909|909|telegram|airport police)\b"),
+        R(["Tell me about the plane.", "What about Flight 909?", "Why do the airport police want me?", "Tell me about the telegram.", "What's the flight case?", "What's the plane job?", "What is the flight job about?"], case_reply(F, solved), r"\b(flight 909|909|telegram|airport police)\b"),
         *case_extras(solved),
         R(["I solved the case.", "I'm back from the case.", "The case is closed.", "I caught the culprit.", "We got him!", "I'm done with that case.", "I have finished all the cases."], back_reply(solved)),
         R(["How do I talk to people?", "How do I question someone?", "How do I ask questions?", "Who can I talk to?", "How do I interview a witness?", "How do I question a suspect?"], "Press People, pick a name and type your question as you'd say it, Detective. In a case the list grows as you meet people; here it's only me."),
         R(["What is energy?", "Why can't I ask any more questions?", "I ran out of energy.", "What does the energy number mean?", "How do I get more energy?", "What happens when I rest?"], "Every question costs one energy, Detective. When it runs out, press Rest: a minute's breather by the game's clock, and it comes back in full. Close the notice meanwhile if you like."),
-        R(["How do I earn coins?", "What are Coins for?", "How do I get money?", "Do we get paid?", "What is the fee?", "How much money do we have?", "What can I spend coins on?", "How many coins do we have now?", "Are we rich?"], coins_reply(solved), r"\b(coins?|money|fees?|paid|pay|wages?|cash|earn\w*)\b"),
-        R(["How much is the rent?", "When is the rent due?", "Can we pay the rent?", "Who is the landlord?"], "Rent's due at the month's end, Detective, and the landlord knows the stairs as well as you do. Close a case or two and he'll stop knocking.", r"\brent\b"),
+        R(["How do I earn coins?", "What are Coins for?", "How do I get money?", "Do we get paid?", "What is the fee?", "How much money do we have?", "What can I spend coins on?", "How many coins do we have now?", "Are we rich?", "How much did we earn?", "How much have we made so far?", "Can I afford anything yet?", "Is anyone paying for Saltmere?", "Does Marrowby pay?"], coins_reply(solved), r"\b(coins?|money|fees?|paid|pay|wages?|cash|earn\w*)\b"),
+        R(["How much is the rent?", "When is the rent due?", "Can we pay the rent?", "Who is the landlord?", "Can we pay the rent now?"], rent_reply(solved), r"\brent\b"),
+        R(["Which case pays best?", "Which job pays the most?", "What do the cases pay?"], "Marrowby and Saltmere pay thirty Coins each, Detective, the airline twenty. Pick by the work, not the purse."),
+        R(["Nice office you have here.", "I like this place.", "This office is cosy."], "It's your office, Detective; I only keep it from falling down. Mind the third stair."),
+        R(["I'm nervous about this job.", "I'm not sure I can do this.", "What if I get it wrong?"], "You always say that, Detective, and then you do it. Ask plain questions, write down the answers, and don't arrest anyone on a hunch."),
+        R(["Can you come with me?", "Will you help me on the case?", "Come along, Agatha."], "Someone has to mind the office and the kettle, Detective. I'll be here when you come back."),
+        R(["Can we afford a holiday now?", "Shall we close the office for a week?", "Can I take a holiday?"], "Not on a case's fee, Detective. A day at the seaside, perhaps, if it ever stops raining."),
+        R(["Have you ever been on an aeroplane, Agatha?", "Do you like flying?", "Would you ever get on a plane?"], "Once, to my sister's wedding in Dunmore, and I held the armrests the whole way. Give me a train and a flask of tea."),
+        R(["Do I need a gun for this?", "Should I carry a weapon?", "Can I take a pistol?"], "No guns out of this office, Detective. Your wits, your notebook and the evidence: that's what convicts people."),
+        R(["What time is it?", "Is it late?", "What day is it today?"], "Late enough that the lamps are lit, Detective. The clock in here runs on tea and the rent."),
+        R(["I'm exhausted. Can I take the evening off?", "I'm tired.", "Can I go home early?", "I need a break."], "Take it, Detective; the files will keep. When your energy's low, Rest in a case gives you a breather, and the kettle here is always on."),
         R(["How do I win a case?", "How do I solve a case?", "How do I close a case?", "What do I need to finish a case?"], "Find out who did it and prove it, Detective: question people, gather clues into Evidence, show them and catch the lies. The case closes when it's settled, and the fee comes in then."),
         R(["What's the difference between tasks and cases?", "Are tasks and cases the same?", "Cases or tasks, which is which?"], "Cases is the case files, Detective: which case you're working. Tasks is what wants doing in it next, with a hint when you're stuck."),
         R(["What is the notebook for?", "wat is the notebok for", "What's in the notebook?", "How do I use the notebook?", "Where do I see what I've learned?"], "The Notebook keeps what you've learned, Detective: the story so far and what people told you. Read it back when your memory fails you.", r"\bnote ?boo?k\w*\b"),
+        R(["Was it hard work?", "That was tough.", "Was it difficult?", "I'm exhausted after that one.", "That was harder than I thought."], hard_reply(solved)),
         R(["Are you proud of me?", "Did I do well?", "Am I a good detective?", "Do you like working for me?"], "Proud? I'm your secretary, Detective, not your mother. Well. A little. Don't let it go to your head."),
         R(["Where is the map?", "How do I travel?", "How do I visit places?", "How do I get somewhere?", "Can I go out?"], "The Map comes with a case, Detective: open one from Cases and press Map to see where you can go. Here there's only the office, and the rain."),
         R(["How do I collect clues?", "How do I show evidence?", "What is the evidence percentage?", "How do I find clues?", "What counts as evidence?"], "Clues go into Evidence as you find them. Open one and show it to someone, or catch them out in a lie: that raises the percentage on their page. Thirty per cent lets you arrest, fifty per cent takes them to trial."),
@@ -160,11 +189,13 @@ def replies(solved):
         R(["How do I go back to the office?", "How do I leave a case?", "How do I come home?", "Can I return here later?", "Do I have to finish a case at once?", "How do I get out of a town and back to the office?"], "Back to the agency, at the top of a case, brings you home, and the case waits just as you left it. Cases takes you back in."),
         R(["Does the game save?", "Will I lose my progress?", "How do I save?", "If I quit, is my work kept?"], "I keep everything as you go, Detective: every case stays where you left it, even if you close up shop for the night."),
         R(["Is there any tea?", "Could I have a biscuit?", "Put the kettle on.", "Can I get a cup?", "I'd like some tea."], "Milk, no sugar, as it has been for eleven years. Drink it while it's hot.", r"\b(tea|biscuits?|kettle|cuppa)\b"),
+        R(["What's for lunch?", "I'm hungry.", "Is there any food?"], "There's a biscuit tin in the second drawer, Detective, and it's nearly empty. Close a case and we'll eat properly."),
         R(["Lovely weather today.", "Is it still raining?", "Nice day, isn't it?", "What's the weather like?"], "It's raining, Detective. It was raining yesterday and it'll rain tomorrow; that's the coast for you."),
         R(["Thank you, Agatha.", "Thanks!", "Much obliged.", "Cheers."], "Don't thank me, Detective. Close the cases and pay the rent.", r"\b(thanks?|cheers|obliged)\b"),
-        R(["Goodbye.", "See you later.", "I'm off now.", "Bye for now.", "Good night, Agatha."], "Mind the stairs, Detective, and take the umbrella.", r"\b(bye|goodbye|farewell|good ?night)\b"),
+        R(["Goodbye.", "See you later.", "I'm off now.", "Bye for now.", "Good night, Agatha.", "Ok, I'm going.", "I'm heading out."], "Mind the stairs, Detective, and take the umbrella.", r"\b(bye|goodbye|farewell|good ?night)\b"),
+        R(["Tell me a secret.", "Any gossip?", "What do people say about me?"], "A secretary who tells secrets doesn't stay one, Detective. Ask me about the cases instead."),
         R(["Tell me a joke.", "Say something funny.", "Do you know any jokes?"], "A detective walked into a bar. He said it was the bar's fault. That's the last joke you'll get out of me this week."),
-        R(["Are you married?", "Do you have a family?", "Where do you live?", "What do you do after work?", "What do you like?", "Do you have any hobbies?"], "A sister in Dunmore and a cat called Constable, Detective, and that's all you're getting. Ask me about the cases."),
+        R(["Are you married?", "Do you have a family?", "Where do you live?", "What do you do after work?", "What do you like?", "Do you have any hobbies?", "Do you ever take a holiday?"], "A sister in Dunmore and a cat called Constable, Detective, and that's all you're getting. Ask me about the cases."),
         R(["Who is the killer?", "Who did it?", "Who is guilty?", "Who stole the figurehead?", "Can you solve it for me?"], "I keep the books, Detective, not the crystal ball. Go and ask the people who were there; that's what they pay you for."),
     ]
 

@@ -39,9 +39,10 @@ public sealed class CaseProgressTests
         Assert.Equal("Solved: Marrowby", resumed.Character("Agatha").CurrentPrompt);
 
         // She no longer sends the player to the closed case, and the Cases screen marks it.
-        // Her Coins line counts the fee in, and the hub's goal still holds.
+        // Her Coins line counts the fee in, a greeting does not hide a question about the post, and the hub's goal still holds.
         resumed.Do("wait 3", "open people", "select Agatha", "say What should I do next?", "expect Saltmere next",
-            "say How many coins do we have now?", "expect Marrowby paid 30 Coins", "escape", "escape");
+            "say How many coins do we have now?", "expect Marrowby paid 30 Coins",
+            "say Morning Agatha, what came in the post?", "expect Three files on your desk.*Marrowby.*\\(closed", "escape", "escape");
         resumed.Do("open tasks", "expect \\[list\\] Work through the case files", "close");
         resumed.Do("open catalog", "expect \\[catalog\\] Solved: Death at Wrenfield Hall$", "select Death at Wrenfield Hall", "expect \\| Solved$", "back");
         var rows = resumed.App.Scene.Popups.TopPopup!.Node.DescendantsAndSelf().Select(n => n.GetComponent<UICharacterItem>()).OfType<UICharacterItem>().ToList();

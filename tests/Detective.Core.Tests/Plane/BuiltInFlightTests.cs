@@ -1,6 +1,11 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Detective.Ai;
+using Detective.Diagnostics;
 using Detective.Hosting;
 using Detective.Plane;
 using Detective.Story;
+using Detective.Tests.Ai;
 using Detective.Tests.Reliability;
 
 namespace Detective.Tests.Plane;
@@ -54,6 +59,54 @@ public sealed class BuiltInFlightTests
         Assert.InRange(rig.Scene.Loop.Clock.Time, 60, 300);
         Assert.False(plane.IsInPanic);
         Assert.True(highestAfterDive < 31500f, "the plane climbed back after the dive");
+    }
+
+    // What the computer says offline of the height and the speed must hold for the panel's readings all through its step.
+    [Theory]
+    [InlineData("How high are we?", " ft", 2000f, "altitude")]
+    [InlineData("How fast are we going?", " mph", 60f, "airspeed")]
+    public async Task The_computer_tells_height_and_speed_in_the_panels_units_as_the_panel_reads_them(string question, string unit, float margin, string reading)
+    {
+        using var rig = new PlaneRig();
+        var (plane, story) = StartBuiltInFlight(rig);
+        var scenario = story.PlaneScenario!;
+        var prompts = plane.PlaneComputer!.PromptsDictionary;
+        using var model = new SentenceModel(SentenceEncoderFixture.SharedFactory, new MemoryDebugLog());
+        await model.StartLoading(prompts.Values.SelectMany(p => p.OfflineReplies.SelectMany(r => r.Examples.Append(r.Answer))));
+        var answerer = new OfflineAnswerer(new MemoryDebugLog(), model);
+        var figure = new Regex(@"(\d+)" + Regex.Escape(unit) + @"\b");
+        var wrong = new List<string>();
+        var state = -1;
+        var enteredAt = 0.0;
+        var askedAt = -10.0;
+        while (!plane.IsOver && rig.Scene.Loop.Clock.Time < 600)
+        {
+            if (plane.currentState != state)
+            {
+                (state, enteredAt) = (plane.currentState, rig.Scene.Loop.Clock.Time);
+            }
+
+            if (rig.Scene.Loop.Clock.Time - enteredAt >= 3)
+            {
+                Follow(plane, scenario.States[state]);
+            }
+
+            rig.Frame(1f / 30f);
+            if (rig.Scene.Loop.Clock.Time - askedAt >= 2 && !plane.IsOver)
+            {
+                askedAt = rig.Scene.Loop.Clock.Time;
+                var answer = answerer.Choose(prompts[scenario.States[state].PromptName], question).Answer;
+                var said = figure.Matches(answer).Select(m => float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
+                var now = reading == "altitude" ? plane.altitude : plane.airspeed;
+                if (said.Count == 0 || now < said.Min() - margin || now > said.Max() + margin)
+                {
+                    wrong.Add($"{scenario.States[state].PromptName} at {now:F0}{unit}: \"{answer}\"");
+                }
+            }
+        }
+
+        Assert.True(plane.IsLanded);
+        Assert.Empty(wrong.Distinct());
     }
 
     // The built-in story's flight, its computer aboard and the cockpit showing.
