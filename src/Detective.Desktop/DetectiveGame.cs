@@ -23,6 +23,7 @@ namespace Detective.Desktop;
 public sealed class DetectiveGame : Game, IScriptHost
 {
     private readonly Task<GameApplication> _startup;
+    private readonly Task? _started;
     private readonly StylesheetLoader _stylesheet;
     private readonly DesktopOptions _options;
     private readonly IReadOnlyList<string>? _script;
@@ -35,7 +36,7 @@ public sealed class DetectiveGame : Game, IScriptHost
     private KeyboardGuard _keyboard = null!;
     private FontLibrary _fonts = null!;
     private TextureCache _textures = null!;
-    private ScreenEffectRenderer _screenEffects = null!;
+    private ScreenEffectRenderer? _screenEffects;
     private PlaneView _planeView = null!;
     private Rectangle _desktopBounds;
     private bool _firstUpdateDone;
@@ -53,10 +54,12 @@ public sealed class DetectiveGame : Game, IScriptHost
     private bool _fpsMeasured;
 
     /// <param name="startup">The game as the host's workers build it while the window comes up; its failures come out of <see cref="Game.Run()"/>.</param>
+    /// <param name="started">The game's own start on a worker, once <paramref name="startup"/> is done; null to start it on the game thread.</param>
     /// <param name="stylesheet">Myra's stylesheet, read meanwhile too.</param>
-    public DetectiveGame(Task<GameApplication> startup, StylesheetLoader stylesheet, DesktopOptions options, IReadOnlyList<string>? script)
+    public DetectiveGame(Task<GameApplication> startup, Task? started, StylesheetLoader stylesheet, DesktopOptions options, IReadOnlyList<string>? script)
     {
         _startup = startup;
+        _started = started;
 
         // SDL falls back to drawing off screen when it reaches no display, and the window would wait unseen for ever.
         DisplayCheck.ThrowUnlessShown();
@@ -124,11 +127,10 @@ public sealed class DetectiveGame : Game, IScriptHost
         _app.QuitRequested += Exit;
         var content = _app.Services.Content;
 
-        // Myra's styles are made on a worker meanwhile: what follows up to the game's start makes no widget.
+        // Myra's styles are made on a worker meanwhile: what follows up to their end makes no widget.
         var styles = _stylesheet.BeginLoad(GraphicsDevice);
         _fonts = FontLibrary.Load(content, Log);
         _textures = new TextureCache(GraphicsDevice, content, Log);
-        _screenEffects = new ScreenEffectRenderer(GraphicsDevice);
         _planeView = new PlaneView(GraphicsDevice);
 
         // Made before the game starts, so the script's transcript holds the opening lines too.
@@ -140,12 +142,26 @@ public sealed class DetectiveGame : Game, IScriptHost
             PlaneScriptCommands.Register(_runner);
         }
 
-        // The game's own state needs no widget; the window's views are made from it at the first frame.
-        _app.Start();
-
         // Widgets take their fonts from the stylesheet when they are made, so it is complete before the first one.
         Stylesheet.Current = _stylesheet.EndLoad(styles, Log);
         _fonts.ReplaceStylesheetFonts(Stylesheet.Current);
+
+        // Before any text is measured, or the characters only they have would be taken for missing.
+        _fonts.AttachFallbacks();
+
+        // A throwaway tree mirrored and laid out compiles that part of the first frame while the game starts on its worker.
+        FirstFrameWarmUp.Run(_app.Services, _fonts, _textures);
+
+        // The game's own state needs no widget; the window's views are made from it at the first frame.
+        if (_started is null)
+        {
+            _app.Start();
+        }
+        else
+        {
+            _started.GetAwaiter().GetResult();
+            _app.Scene.Loop.Context.Install();
+        }
 
         _keyboard = new KeyboardGuard(_app.Scene);
 
@@ -204,12 +220,6 @@ public sealed class DetectiveGame : Game, IScriptHost
         _mirror = new NodeMirror(_app.Scene.Root, _mirrorContext);
         _frameCache = new DesktopFrameCache(GraphicsDevice, _desktop, Log);
         base.LoadContent();
-
-        // Before any text is measured, or the characters only they have would be taken for missing.
-        _fonts.AttachFallbacks();
-
-        // A throwaway tree mirrored and laid out compiles that part of the first frame.
-        FirstFrameWarmUp.Run(_app.Services, _fonts, _textures);
     }
 
     protected override void Update(GameTime gameTime)
@@ -292,6 +302,8 @@ public sealed class DetectiveGame : Game, IScriptHost
         if (Backdrop() is null)
         {
             GraphicsDevice.Clear(ColorConversion.ToPremultiplied(_app.Scene.Services.Camera.BackgroundColor));
+            // Made at the first effect, so that a start without one compiles none of them.
+            _screenEffects ??= new ScreenEffectRenderer(GraphicsDevice);
             _screenEffects.Draw(Effects, _app.Scene.Services.Camera, _app.Scene.Loop.Clock.Time);
         }
 

@@ -70,11 +70,16 @@ public static class Program
             clipboard.Attach(services.Log);
             return new GameApplication(services, content);
         });
+        // Without a script to make first, the game's own start (its screens, the save or the first story) runs on a
+        // worker too, while the window and its renderers come up; it touches no widget and no graphics.
+        var started = script is null
+            ? startup.ContinueWith(t => StartAside(t.Result), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default)
+            : null;
         var previousContext = SynchronizationContext.Current;
         var reported = false;
         try
         {
-            using var game = new DetectiveGame(startup, stylesheet, options, script);
+            using var game = new DetectiveGame(startup, started, stylesheet, options, script);
             try
             {
                 game.Run();
@@ -105,6 +110,7 @@ public static class Program
 
             // Waited for here as well, since the window may have failed before it asked for the game.
             ((IAsyncResult)startup).AsyncWaitHandle.WaitOne();
+            ((IAsyncResult?)started)?.AsyncWaitHandle.WaitOne();
             if (startup.IsCompletedSuccessfully)
             {
                 var app = startup.Result;
@@ -117,6 +123,20 @@ public static class Program
             {
                 Console.Error.WriteLine($"detective-desktop: {failure.Message}");
             }
+        }
+    }
+
+    // The game thread installs the game's context for itself once it takes the game; a pool thread keeps none.
+    private static void StartAside(GameApplication app)
+    {
+        var previous = SynchronizationContext.Current;
+        try
+        {
+            app.Start();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 

@@ -40,8 +40,8 @@ public sealed class PlaneView : IDisposable
     private static readonly Color Light = new(255, 214, 120);
 
     private readonly GraphicsDevice _device;
-    private readonly BasicEffect _effect;
-    private readonly SpriteBatch _batch;
+    private BasicEffect? _effect;
+    private SpriteBatch? _batch;
     private readonly VertexPositionColor[] _plane = PlaneMesh.Build();
     private readonly VertexPositionColor[] _ground = new VertexPositionColor[Tiles * Tiles * 6];
     private readonly VertexPositionColor[] _horizon = new VertexPositionColor[6];
@@ -56,9 +56,12 @@ public sealed class PlaneView : IDisposable
     public PlaneView(GraphicsDevice device)
     {
         _device = device;
-        _effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
-        _batch = new SpriteBatch(device);
     }
+
+    // Made at the first flight, so that a start without one compiles no shader for it.
+    private BasicEffect Effect => _effect ??= new BasicEffect(_device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
+
+    private SpriteBatch Batch => _batch ??= new SpriteBatch(_device);
 
     private PlaneCoupler? _coupler;
     private Node? _layer;
@@ -153,9 +156,9 @@ public sealed class PlaneView : IDisposable
             return;
         }
 
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _batch.Draw(_scene, area, Color.White);
-        _batch.End();
+        Batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        Batch.Draw(_scene, area, Color.White);
+        Batch.End();
     }
 
     private void DrawScene(spaceship body, float runwayHeight)
@@ -170,19 +173,19 @@ public sealed class PlaneView : IDisposable
         _device.RasterizerState = RasterizerState.CullNone;
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.None;
-        _effect.World = Matrix.Identity;
-        _effect.View = Matrix.Identity;
-        _effect.Projection = Matrix.Identity;
+        Effect.World = Matrix.Identity;
+        Effect.View = Matrix.Identity;
+        Effect.Projection = Matrix.Identity;
         DrawList(_sky);
         DrawList(_stars);
         _device.DepthStencilState = DepthStencilState.Default;
 
         var camera = position - (flat * ChaseDistance) + (Vector3.UnitY * ChaseHeight);
-        _effect.View = Matrix.CreateLookAt(camera, position, Vector3.Up);
-        _effect.Projection = Matrix.CreatePerspectiveFieldOfView(MathHelper.ToRadians(50f), _device.Viewport.AspectRatio, 1f, FarPlane);
+        Effect.View = Matrix.CreateLookAt(camera, position, Vector3.Up);
+        Effect.Projection = Matrix.CreatePerspectiveFieldOfView(MathHelper.ToRadians(50f), _device.Viewport.AspectRatio, 1f, FarPlane);
 
         BuildGround(position);
-        _effect.World = Matrix.Identity;
+        Effect.World = Matrix.Identity;
 
         // The far ground lies under the tiles at the same height; drawn without depth it never fights them.
         _device.DepthStencilState = DepthStencilState.None;
@@ -199,15 +202,15 @@ public sealed class PlaneView : IDisposable
         }
 
         var q = body.Transform.Rotation;
-        _effect.World = Matrix.CreateFromQuaternion(new Quaternion(q.X, q.Y, q.Z, q.W)) * Matrix.CreateTranslation(position);
+        Effect.World = Matrix.CreateFromQuaternion(new Quaternion(q.X, q.Y, q.Z, q.W)) * Matrix.CreateTranslation(position);
         DrawList(_plane);
     }
 
     public void Dispose()
     {
         _scene?.Dispose();
-        _batch.Dispose();
-        _effect.Dispose();
+        _batch?.Dispose();
+        _effect?.Dispose();
     }
 
     // The touchdown height in scene units while the state flown has one, else -1: the runway shows on the final approach.
@@ -317,7 +320,7 @@ public sealed class PlaneView : IDisposable
 
     private void DrawList(VertexPositionColor[] vertices)
     {
-        foreach (var pass in _effect.CurrentTechnique.Passes)
+        foreach (var pass in Effect.CurrentTechnique.Passes)
         {
             pass.Apply();
             _device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, vertices.Length / 3);

@@ -9,8 +9,8 @@ namespace Detective.Desktop.Views;
 
 /// <summary>
 /// Mirrors and lays out, once and off screen, a throwaway tree of the kinds of node and the font sizes the hub's first
-/// frame shows, while the game thread would otherwise only wait for the content check: the first real frame then finds
-/// the code it runs compiled.
+/// frame shows, while the game thread would otherwise only wait for the game to start on its worker: the first real frame
+/// then finds the code it runs compiled.
 /// </summary>
 public static class FirstFrameWarmUp
 {
