@@ -9,6 +9,9 @@ internal sealed class StoryFamily
     private readonly Dictionary<string, EntityPlace> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<(AICharacterType Kind, string Name), EntityPlace> _byKind = [];
     private readonly HashSet<string> _narrationSteps = new(StringComparer.Ordinal);
+
+    // Asked once for every shown-item pattern, so a set rather than a walk over every entity.
+    private readonly HashSet<string> _itemNames = new(StringComparer.OrdinalIgnoreCase);
     private int _members;
 
     public StoryFamily(StoryEntry master)
@@ -59,6 +62,11 @@ internal sealed class StoryFamily
                 }
 
                 _byKind.TryAdd((kind, name), place);
+                if (kind == AICharacterType.item)
+                {
+                    _itemNames.Add(name);
+                }
+
                 if (!_byName.TryAdd(name, place))
                 {
                     var first = _byName[name];
@@ -75,8 +83,7 @@ internal sealed class StoryFamily
     public EntityPlace? FindAnyKind(string name) => _byName.GetValueOrDefault(name);
 
     /// <summary>Whether an item of the family is called <paramref name="name"/>, in any case, as a case-insensitive pattern would find it.</summary>
-    public bool HasItemIgnoringCase(string name) =>
-        _byKind.Keys.Any(k => k.Kind == AICharacterType.item && string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));
+    public bool HasItemIgnoringCase(string name) => _itemNames.Contains(name);
 
     public bool HasNarrationStep(string name) => _narrationSteps.Contains(name);
 }
