@@ -71,15 +71,18 @@ public static class Program
             return new GameApplication(services, content);
         });
         // Without a script to make first, the game's own start (its screens, the save or the first story) runs on a
-        // worker too, while the window and its renderers come up; it touches no widget and no graphics.
+        // worker too once the window is shown, while its graphics and renderers come up; it touches no widget and no
+        // graphics. A window that cannot be shown starts no game, as before.
+        var shown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var started = script is null
-            ? startup.ContinueWith(t => StartAside(t.Result), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default)
+            ? Task.WhenAll(startup, shown.Task).ContinueWith(_ => StartAside(startup.Result), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default)
             : null;
         var previousContext = SynchronizationContext.Current;
         var reported = false;
         try
         {
             using var game = new DetectiveGame(startup, started, stylesheet, options, script);
+            shown.TrySetResult();
             try
             {
                 game.Run();
@@ -109,6 +112,7 @@ public static class Program
             SynchronizationContext.SetSynchronizationContext(previousContext);
 
             // Waited for here as well, since the window may have failed before it asked for the game.
+            shown.TrySetCanceled();
             ((IAsyncResult)startup).AsyncWaitHandle.WaitOne();
             ((IAsyncResult?)started)?.AsyncWaitHandle.WaitOne();
             if (startup.IsCompletedSuccessfully)
