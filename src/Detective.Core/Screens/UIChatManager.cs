@@ -395,7 +395,7 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
             _sendingTo = target;
             yield return new WaitForSeconds(SendDelaySeconds);
             Action<string>? preview = Coordinator.ChatManager.Completion.Settings.Stream ? soFar => ShowPreview(target, soFar) : null;
-            var answer = Coordinator.ChatManager.SendAsync(target, text, All, preview);
+            var answer = Coordinator.ChatManager.SendAsync(target, text, Holding(target), preview);
 
             // The coordinator saves, so an answer that lands after the popup closed is kept as well.
             Coordinator.StartRoutine(SaveWhenAnswered(answer));
@@ -404,6 +404,14 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
             if (!answer.IsCompletedSuccessfully)
             {
                 Scene.Services.Log.LogError($"The message to {target} failed: {answer.Exception?.GetBaseException().Message ?? "cancelled"}");
+
+                // Not paid for, and not lost: the line waits in the box to be sent again.
+                Coordinator.EnergyManager.AddEnergy(1);
+                if (CurrentCharacterChat == target && ChatInputField.Text.Length == 0)
+                {
+                    ChatInputField.SetText(text);
+                }
+
                 yield break;
             }
 
@@ -430,6 +438,13 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
             RemovePreview();
         }
     }
+
+    // The registry that holds the entity now: a place hired in its own chat has become a person while the chat stayed open.
+    private Dictionary<string, AICharacter> Holding(string target) =>
+        !All.ContainsKey(target) && Availables.GetValueOrDefault(target) is { } entity
+            && Coordinator.ChatManager.AllDictionary(entity.AiCharacterType) is { } now && now.ContainsKey(target)
+            ? now
+            : All;
 
     // Shows the waiting indicator of an answer still on its way, and the apology after a message that got none.
     private void ShowPending(AICharacter entity)

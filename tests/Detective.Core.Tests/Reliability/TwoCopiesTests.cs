@@ -117,8 +117,10 @@ public sealed class TwoCopiesTests : IDisposable
     }
 
     // Names, sizes, times and contents; the lock file's content cannot be read while it is held, and it holds none.
+    // The example vectors are left out: the first copy's worker goes on storing them batch by batch while it plays.
     private List<string> Snapshot() =>
-        [.. Directory.GetFiles(_data).Order(StringComparer.Ordinal).Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).Length} {File.GetLastWriteTimeUtc(f):O} {Hash(f)}")];
+        [.. Directory.GetFiles(_data).Where(f => !Path.GetFileName(f).StartsWith("offline-examples-", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal).Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).Length} {File.GetLastWriteTimeUtc(f):O} {Hash(f)}")];
 
     private static string Hash(string file) =>
         Path.GetFileName(file) == DataFolderLock.FileName ? "" : Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file)));

@@ -218,6 +218,24 @@ public sealed class ChatScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_message_that_fails_on_its_way_is_not_paid_for_and_waits_in_the_box_to_be_sent_again()
+    {
+        _rig = new ChatRig(Manor(false, Entity("Ada")), m => "You said " + m);
+        var chat = _rig.Talk("Ada");
+        Type(chat, "hello");
+        Assert.True(SendButton(chat).Press());
+
+        // Gone from every registry before the request goes out (a story changed under the open chat).
+        chat.All.Remove("Ada");
+        _rig.Game.ChatManager.AllCharactersDictionary.Remove("Ada");
+        _rig.Settle();
+
+        Assert.Empty(_rig.Progress.Transport.Requests);
+        Assert.Equal(EnergyManager.StartingEnergy, _rig.Game.EnergyManager.Energy);
+        Assert.Equal("hello", chat.ChatInputField.Text);
+    }
+
+    [Fact]
     public void A_message_whose_chat_closes_before_it_goes_out_is_still_sent_logged_and_paid_for_once()
     {
         _rig = new ChatRig(Manor(false, Entity("Ada")), m => "You said " + m);

@@ -119,6 +119,18 @@ public sealed class PlayCommandTests : IDisposable
         Assert.DoesNotContain("[you] Who pushed", _out.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_place_hired_in_its_own_chat_answers_the_next_message_there()
+    {
+        // The informant is a place on the map until she is hired, then a person; her chat stays open across the change.
+        var lines = File.ReadAllLines(Playthrough("saltmere.txt"));
+        var hired = lines.Take(Array.IndexOf(lines, "press Ok") + 1);
+        var exit = Play(string.Join('\n', hired.Append("say What did you see last night?").Append("expect \\[Mags Tully\\] My report:")));
+
+        Assert.Equal("", _err.ToString().Split('\n').FirstOrDefault(l => l.Contains("script.txt:", StringComparison.Ordinal) || l.Contains("[ERROR]", StringComparison.Ordinal)) ?? "");
+        Assert.Equal(0, exit);
+    }
+
     private static string Playthrough(string name) => Path.Combine(ContentFolder(), "playthroughs", name);
 
     private int Play(string script, params string[] extra)
