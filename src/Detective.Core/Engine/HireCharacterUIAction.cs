@@ -32,7 +32,8 @@ public sealed class HireCharacterUIAction : BaseCharacterUIActionButton
 
     private AICharacter Owner => Info.Owner ?? throw new InvalidOperationException("An action button needs the entity it belongs to.");
 
-    public override bool ShouldShow() => true;
+    /// <summary>Offered until the hire went through: a hired helper is a character, and a second offer would take the price again.</summary>
+    public override bool ShouldShow() => !HasBeenHired && Owner.AiCharacterType != AICharacterType.character;
 
     /// <summary>Works out the price, asking the owner when it has talked enough, then opens the offer.</summary>
     public override void Activate()

@@ -156,6 +156,7 @@ public sealed class ChatActionButtonTests : IDisposable
         var button = (HireCharacterUIAction)hal.PrimaryButtonAction.ActionButton!;
         var chats = _rig.Progress.Chat;
         Assert.Equal(hired, button.HasBeenHired);
+        Assert.Equal(!hired, button.ShouldShow());
         Assert.Equal(hired ? 0 : energy, _rig.Game.EnergyManager.Energy);
         Assert.Equal(hired, chats.AvailableCharacters.Contains(hal));
         Assert.Equal(!hired, chats.AllLocations.Contains(hal) && chats.AllLocationsDictionary.ContainsKey("Hal"));
