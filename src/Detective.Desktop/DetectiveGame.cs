@@ -393,7 +393,7 @@ public sealed class DetectiveGame : Game, IScriptHost
     {
         if (!char.IsControl(c))
         {
-            _keyboard.Typed(_desktop.FocusedKeyboardWidget is TextBox);
+            _keyboard.Typed(c, _desktop.FocusedKeyboardWidget is TextBox);
             _desktop.OnChar(c);
             _frameCache.Invalidate();
         }

@@ -71,6 +71,18 @@ public sealed class KeyboardGuard
     /// <summary>A character was typed; <paramref name="intoField"/> tells whether a field took it.</summary>
     public void Typed(bool intoField) => _strayTyping = !intoField;
 
+    /// <summary>
+    /// As <see cref="Typed(bool)"/> for <paramref name="c"/>: the window reports the Space key as typed text too, and a
+    /// lone Space outside a field is a key press that confirms, not typing; a Space between stray words stays stray.
+    /// </summary>
+    public void Typed(char c, bool intoField)
+    {
+        if (c != ' ' || intoField)
+        {
+            Typed(intoField);
+        }
+    }
+
     /// <summary>A click or touch: whatever comes next is meant for what the player sees.</summary>
     public void Pointed() => _strayTyping = false;
 

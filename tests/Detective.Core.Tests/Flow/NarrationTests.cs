@@ -97,6 +97,16 @@ public sealed class NarrationTests : IDisposable
         Assert.True(guard.Confirm());
         _rig.Tick(2.1);
         Assert.Equal("Morning", View.Tittle.Text);
+
+        // The window reports Space as typed text before the key: between stray words it is part of the typing,
+        // alone it moves the card on.
+        _rig.Tick(2.1);
+        guard.Typed('a', intoField: false);
+        guard.Typed(' ', intoField: false);
+        Assert.False(guard.Confirm(space: true));
+        guard.Pointed();
+        guard.Typed(' ', intoField: false);
+        Assert.True(guard.Confirm(space: true));
     }
 
     [Fact]
