@@ -577,7 +577,9 @@ public sealed class UIChatManager : Component, IChatScreen, IFrameUpdatable
             }
 
             EvidenceHint.Text = hint;
-            EvidenceHint.SetActive(hint.Length > 0);
+
+            // It speaks of a suspect: a place or an item is shown its bar alone.
+            EvidenceHint.SetActive(hint.Length > 0 && entity.AiCharacterType == AICharacterType.character);
         }
     }
 

@@ -22,5 +22,6 @@ public sealed class StoryVisualInfo
     /// <summary>The line under a suspect's evidence bar that says what raises it and what its marks allow.</summary>
     public string EvidenceHint = DefaultEvidenceHint;
 
-    public const string DefaultEvidenceHint = "Clues you show this person and lies you catch them in build the case. 30% allows an arrest, 50% a trial.";
+    // Short enough for two lines beside the Trial and Release buttons.
+    public const string DefaultEvidenceHint = "Clues shown and lies caught build the case: 30% to arrest, 50% for a trial.";
 }

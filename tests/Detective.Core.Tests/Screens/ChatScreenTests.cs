@@ -101,6 +101,16 @@ public sealed class ChatScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_place_shows_its_evidence_bar_without_the_line_about_suspects()
+    {
+        _rig = new ChatRig(Manor(true, Entity("Study", AICharacterType.location)));
+        var chat = _rig.Talk("Study", AICharacterType.location);
+
+        Assert.True(chat.EvidenceProgressBar!.Parent!.ActiveSelf);
+        Assert.False(chat.EvidenceHint!.ActiveSelf);
+    }
+
+    [Fact]
     public void Evidence_added_while_the_chat_is_open_shows_on_the_bar_at_once()
     {
         _rig = new ChatRig(Manor(true, Suspect("Ada", 2)));
