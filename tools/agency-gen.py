@@ -40,7 +40,7 @@ def join(names):
 
 def listing(solved):
     parts = []
-    parts.append("Constable Marsh's letter from Marrowby: old Edmund Wrenfield died at his own birthday dinner, and she doesn't believe it was his heart" + (" (closed, and well done)" if W in solved else ""))
+    parts.append("Constable Marsh's letter from Marrowby: old Edmund Wrenfield died in his study on the night of his seventieth birthday, and she doesn't believe it was his heart" + (" (closed, and well done)" if W in solved else ""))
     parts.append("the harbourmaster of Saltmere, asking who walked off with a ship's figurehead" + (" (closed)" if S in solved else ""))
     parts.append("and a telegram from the airport police wanting you aboard Flight 909 to watch a forger" + (" (closed)" if F in solved else ""))
     head = "Three files on your desk: " if len(solved) < 3 else "All three files are closed now: "
@@ -74,9 +74,48 @@ def case_reply(case, solved):
     if case == F:
         if F in solved:
             return "Flight 909 is down safe and that file is closed. The airport police sent their thanks, and the airline's fee is in the books."
-        return "The airport police want you aboard Flight 909 tonight, a few rows behind a forger on a stolen passport. Watch him until the plane lands. It's in the case files with the others."
+        return "The airport police want you aboard Flight 909 tonight, a few rows behind a forger on a stolen passport. Watch him until the plane lands. Go aboard rested, Detective: once you're in the air there's no stepping off, and every question you ask up there costs energy. It's in the case files with the others."
 
 FEES = {W: 30, S: 30, F: 20}
+
+def tea_reply(solved):
+    if F in solved:
+        return "The kettle's on, Detective, but you've the stronger stuff in your glass tonight. Tea tomorrow, milk, no sugar."
+    return "Milk, no sugar, as it has been for eleven years. Drink it while it's hot."
+
+def drink_reply(solved):
+    if F in solved:
+        return "It's poured, Detective: the bottle from the second drawer, and I'll not ask the airline to pay for it. Sit down before your knees remember the landing."
+    return "The bottle in the second drawer is for closed cases, Detective. Close one and I'll pour it; till then it's tea."
+
+def lessons_reply(solved):
+    if F in solved:
+        return "Heaven help the airline, Detective. One landing with the captain out cold is a miracle; two would be a habit. Stick to detecting."
+    return "Flying? Leave that to the captains, Detective. You've cases to close, and I've your books to keep."
+
+def papers_reply(solved):
+    if not solved:
+        return "Nothing in the Gazette about us yet, Detective. Close a case and they'll print your name, spelt wrong."
+    if F in solved:
+        return "The Gazette has it on the front page: a passenger brought Flight 909 down with the captain out cold. They spelt the agency wrong. I've cut it out anyway."
+    return "A paragraph in the Gazette on page four, Detective, and they spelt the agency wrong. I've cut it out anyway."
+
+def harbour_reply(solved):
+    if S in solved:
+        return "Edda Loame has her answer, Detective, and she sent her thanks with the fee. A sharp woman; she'd write again if the harbour needed us."
+    return "Edda Loame, harbourmaster of Saltmere. She keeps the quay and the shipwright's yard in order and wrote to us herself: brisk, by her letter, and not one to cry wolf."
+
+def figurehead_reply(solved):
+    if S in solved:
+        return "The Merrow Queen's figurehead? Found, Detective, and your report says how. The harbourmaster has it back at the bow."
+    return "The figurehead of the brig Merrow Queen: the carved figure that rides at the bow, in solid oak and the size of a grown woman. It went from the shipwright's yard the night before the launch."
+
+def court_reply(solved):
+    if S in solved:
+        return "The judge knows Saltmere, Detective, and he knew why it was done. Soft or wise, it's settled; I'd not have been harder myself."
+    if solved:
+        return "The court has your evidence, Detective, and it's settled. I keep the books, not the bench."
+    return "Nobody's stood before a judge yet, Detective. Bring them the evidence first."
 
 def coins_reply(solved):
     rates = "thirty from Marrowby, thirty from Saltmere, twenty from the airline"
@@ -93,7 +132,7 @@ def case_extras(solved):
         out += [
             R(["What happened on the plane?", "The captain collapsed and I had to fly it myself.", "I just landed a plane!", "I'm back. That flight was something else.", "Did you hear what happened up there?", "I flew the plane down.", "How did the flight go?", "Tell me what happened on Flight 909."], "So the airport police tell me: the captain taken ill over the sea, and you at the controls until the wheels touched. I've poured you something stronger than tea.", r"\b(captain|cockpit|land\w*|flew|fly\w*|plane|airplane|aeroplane)\b"),
             R(["Is the captain going to be ok?", "How is the captain?", "Will the captain recover?"], "The airport police say he was carried off to hospital, awake and swearing, Detective. I'll ring the airline in the morning and ask after him.", r"\bcaptain\b"),
-            R(["We caught the forger at the gate.", "What will happen to the forger now?", "Where is the forger?", "Did they arrest the forger?", "Who was the forger?", "Who was the culprit on the plane?", "Who got arrested?"], "The airport police met him at the gate, stolen passport and all. He's their business now, and the court's.", r"\b(forger|passport)\b"),
+            R(["We caught the forger at the gate.", "What will happen to the forger now?", "Where is the forger?", "Did they arrest the forger?", "Who was the forger?", "Who was the culprit on the plane?", "Who got arrested?"], "The airport police met him at the gate, stolen passport and all, and they gave me no name for him. He's their business now, and the court's.", r"\b(forger|passport)\b"),
             R(["Can I play the flight again?", "Can I go back on the plane?", "Can I fly Flight 909 again?"], "That file's closed, Detective. Open it from Cases and you'll find the plane standing at the gate, with nothing left to do aboard.", r"\b(again|replay)\b"),
             R(["Did the airline pay us?", "What did we get for the flight?", "What was the fee for the plane?", "Did anyone thank us?"], "The airline's twenty Coins are in the books, Detective, with the airport police's thanks.", r"\bairline\b"),
         ]
@@ -103,7 +142,7 @@ def case_extras(solved):
             R(["Is Flight 909 dangerous?", "Is the plane case dangerous?", "Could I get hurt on the flight?", "Is it safe to fly?", "Should I be scared?", "Is the forger armed?"], "A forger isn't a cutthroat, Detective, but a night over the sea is a long way from help. Keep your wits about you.", r"\b(dangerous|danger|safe|hurt|risky|armed|scared|afraid)\b"),
             R(["Can I fly a plane?", "Do I have to fly the plane?", "I've never flown before.", "Will I be in the cockpit?"], "Nobody's asking you to, Detective: the captain flies, you watch. Though I've known you to surprise me.", r"\b(fly\w*|flown|pilot|cockpit|captain)\b"),
             R(["What's the plane like?", "What kind of plane is it?", "Where does the flight go?", "Who is on the plane with me?", "Where is the forger flying to?"], "A night airliner out over the sea, Detective: the crew, sleepy passengers and your forger a few rows ahead. The telegram says nothing more.", r"\b(plane|airliner|aeroplane|airplane)\b"),
-            R(["How do I get on the plane?", "How do I board Flight 909?", "How do I start the flight case?", "Do I need a passport?", "What do I need for the flight?"], "Press Cases and open Flight 909, Detective; your ticket is in the file, and the airport police have seen to your papers.", r"\b(board\w*|ticket)\b"),
+            R(["How do I get on the plane?", "How do I board Flight 909?", "How do I start the flight case?", "Do I need a passport?", "What do I need for the flight?", "How should I get ready for the flight?", "What if I get tired on the plane?", "Should I rest before the flight?"], "Press Cases and open Flight 909, Detective; your ticket is in the file, and the airport police have seen to your papers. Go aboard rested: once the plane is up there's no stepping off, and every question costs energy.", r"\b(board\w*|ticket)\b"),
             R(["Who pays us for the flight job?", "What does the flight case pay?", "Does the airline pay?"], "The airline pays twenty Coins once the plane's down and the file is closed, Detective.", r"\bairline\b"),
             R(["How long is the flight?", "When does the plane land?", "How long will I be gone?"], "A night over the sea, Detective; the telegram says you'll be down before morning. I'll keep the kettle warm.", r"\b(long|land\w*)\b"),
             R(["I'll take the flight, wish me luck.", "Wish me luck.", "I'm off to the airport."], "Luck, Detective, and keep your wits about you. I'll keep the kettle warm till you land.", r"\bluck\b"),
@@ -156,11 +195,11 @@ def replies(solved):
         R(["How are you today?", "How are you keeping?", "Are you well?", "How's your day been?", "Hows things?", "How's it going?"], "Well enough, Detective, for a woman who's kept your books eleven years. The rain's in my knees, that's all."),
         R(["Who are you?", "What is your name?", "Hello? Who are you?", "What do you do here?", "Tell me about yourself.", "What's your job?", "How long have you been here?"], "Agatha, Detective, your secretary these eleven years. I keep the books, the post and the kettle, and I know everyone in town."),
         R(["Who am I?", "What is this place?", "Where am I?", "What is this agency?", "What kind of business is this?", "Who am I working for?", "Who's my client?"], "This is your agency, Detective, the office above the high street. People write when the police can't or won't help, and you find out what happened."),
-        R(["Any post for me?", "Did any letters come?", "Is there a new case?", "What cases are there?", "What work do we have?", "Anything new today?", "What's on my desk?", "Morning Agatha, what came in the post?", "Anything interesting in the post?", "What's in the post today?", "Hi, any mail for me today?", "What came in the mail?", "What's the latest?", "Any news?", "Did anything come in while I was away?", "Anything else come in while I was flying?"], listing(solved), r"\b(post|letters?|mail|news|cases|files?)\b"),
+        R(["Any post for me?", "Did any letters come?", "Is there a new case?", "What cases are there?", "What work do we have?", "Anything new today?", "What's on my desk?", "Morning Agatha, what came in the post?", "Anything interesting in the post?", "What's in the post today?", "Hi, any mail for me today?", "What came in the mail?", "What's the latest?", "Any news?", "Are there any cases waiting for me?", "Is any work waiting?", "Is there anything besides these three?", "Any other jobs apart from these?", "Did anything come in while I was away?", "Anything else come in while I was flying?"], listing(solved), r"\b(post|letters?|mail|news|cases|files?)\b"),
         R(["What should I do?", "What do I do first?", "How do I begin?", "Where should I start?", "What's next?", "What now?", "wat do i do now", "Which case should I take?", "What's left to do?", "Which case do you recommend?", "Is there more work to do?", "What are my options?"], advice(solved)),
         R(["How does this work?", "How does this game work?", "How do I play?", "What are the buttons for?", "How do I use the screens?", "Explain how things work here."], "Cases opens the files. In a case, People lists whom you can question, the Map shows where you can go, Evidence holds what you've found, and Tasks says what wants doing. Back to the agency brings you home."),
         R(["Tell me about Marrowby.", "What happened at Wrenfield Hall?", "Who is Constable Marsh?", "What about the dead merchant?", "Tell me about the Wrenfield death.", "Who died at the birthday dinner?"], case_reply(W, solved), r"\b(marrowby|wrenfield|marsh|ivy|edmund)\b"),
-        R(["Tell me about Saltmere.", "What is the Saltmere case about?", "What about the stolen figurehead?", "Who is the harbourmaster?", "What was taken from the shipyard?", "Tell me about the Merrow Queen."], case_reply(S, solved), r"\b(saltmere|figurehead|harbou?rmaster|loame|merrow|shipwright)\b"),
+        R(["Tell me about Saltmere.", "What is the Saltmere case about?", "What about the stolen figurehead?", "What was taken from the shipyard?", "Tell me about the Merrow Queen."], case_reply(S, solved), r"\b(saltmere|figurehead|harbou?rmaster|loame|merrow|shipwright)\b"),
         R(["Tell me about the plane.", "What about Flight 909?", "Why do the airport police want me?", "Tell me about the telegram.", "What's the flight case?", "What's the plane job?", "What is the flight job about?"], case_reply(F, solved), r"\b(flight 909|909|telegram|airport police)\b"),
         *case_extras(solved),
         R(["I solved the case.", "I'm back from the case.", "The case is closed.", "I caught the culprit.", "We got him!", "I'm done with that case.", "I have finished all the cases."], back_reply(solved)),
@@ -176,7 +215,7 @@ def replies(solved):
         R(["Have you ever been on an aeroplane, Agatha?", "Do you like flying?", "Would you ever get on a plane?"], "Once, to my sister's wedding in Dunmore, and I held the armrests the whole way. Give me a train and a flask of tea."),
         R(["Do I need a gun for this?", "Should I carry a weapon?", "Can I take a pistol?"], "No guns out of this office, Detective. Your wits, your notebook and the evidence: that's what convicts people."),
         R(["What time is it?", "Is it late?", "What day is it today?"], "Late enough that the lamps are lit, Detective. The clock in here runs on tea and the rent."),
-        R(["I'm exhausted. Can I take the evening off?", "I'm tired.", "Can I go home early?", "I need a break."], "Take it, Detective; the files will keep. When your energy's low, Rest in a case gives you a breather, and the kettle here is always on."),
+        R(["I'm exhausted. Can I take the evening off?", "I'm tired.", "Can I go home early?", "I need a break.", "Do I get a day off after a case?"], "Take it, Detective; the files will keep. When your energy's low, Rest in a case gives you a breather, and the kettle here is always on."),
         R(["How do I win a case?", "How do I solve a case?", "How do I close a case?", "What do I need to finish a case?"], "Find out who did it and prove it, Detective: question people, gather clues into Evidence, show them and catch the lies. The case closes when it's settled, and the fee comes in then."),
         R(["What's the difference between tasks and cases?", "Are tasks and cases the same?", "Cases or tasks, which is which?"], "Cases is the case files, Detective: which case you're working. Tasks is what wants doing in it next, with a hint when you're stuck."),
         R(["What is the notebook for?", "wat is the notebok for", "What's in the notebook?", "How do I use the notebook?", "Where do I see what I've learned?"], "The Notebook keeps what you've learned, Detective: the story so far and what people told you. Read it back when your memory fails you.", r"\bnote ?boo?k\w*\b"),
@@ -188,11 +227,21 @@ def replies(solved):
         R(["I'm stuck.", "Can you give me a hint?", "I don't know what to do next.", "Help me, I'm lost.", "Where are the tasks?"], "When you're stuck, Detective, press Tasks: it lists what wants doing, and after a few questions that get you nowhere it offers a hint. The Notebook keeps what you've learned."),
         R(["How do I go back to the office?", "How do I leave a case?", "How do I come home?", "Can I return here later?", "Do I have to finish a case at once?", "How do I get out of a town and back to the office?"], "Back to the agency, at the top of a case, brings you home, and the case waits just as you left it. Cases takes you back in."),
         R(["Does the game save?", "Will I lose my progress?", "How do I save?", "If I quit, is my work kept?"], "I keep everything as you go, Detective: every case stays where you left it, even if you close up shop for the night."),
-        R(["Is there any tea?", "Could I have a biscuit?", "Put the kettle on.", "Can I get a cup?", "I'd like some tea."], "Milk, no sugar, as it has been for eleven years. Drink it while it's hot.", r"\b(tea|biscuits?|kettle|cuppa)\b"),
+        R(["Is there any tea?", "Could I have a biscuit?", "Put the kettle on.", "Can I get a cup?", "I'd like some tea."], tea_reply(solved), r"\b(tea|biscuits?|kettle|cuppa)\b"),
+        R(["Can I have that stronger drink now?", "Pour me a whisky.", "I need a real drink.", "Is there anything stronger than tea?", "Got any brandy in the drawer?"], drink_reply(solved)),
+        R(["Do you think I should take flying lessons?", "Should I become a pilot?", "Maybe I should learn to fly properly."], lessons_reply(solved)),
+        R(["Did the papers write about it?", "Is it in the newspaper?", "Are we in the Gazette?", "Are we famous now?", "What do the papers say?"], papers_reply(solved), r"\b(papers?|newspapers?|gazette|headlines?|famous)\b"),
+        R(["Who sent the letter?", "Who wrote to us?", "Who are the letters from?", "Who signed it?", "Who is the client?"], "Constable Ivy Marsh wrote from Marrowby, Harbourmaster Edda Loame from Saltmere, and the airport police sent the telegram about Flight 909. Each one pays when its case is closed."),
+        R(["Who is the harbourmaster?", "Tell me about Edda Loame.", "Is the harbourmaster nice?", "What's the harbourmaster like?"], harbour_reply(solved), r"\b(harbou?rmaster|loame|edda)\b"),
+        R(["What figurehead went missing?", "What does the figurehead look like?", "How big is the figurehead?", "What is a figurehead anyway?"], figurehead_reply(solved), r"\bfigureheads?\b"),
+        R(["Is Saltmere far?", "Should I take the train?", "How far is Marrowby?", "How do I get there?", "How do I travel to Marrowby?", "Is there a bus?", "Do I need a ticket for the coach?"], "Down the coast, Detective, and the file has your ticket: open the case from Cases and you're there by the next scene. No need to pack more than an umbrella."),
+        R(["Was the sentence fair?", "Do you think the judge was too soft?", "What did the court decide?", "Was the punishment right?"], court_reply(solved), r"\b(judge|court|sentence\w*|verdict|punish\w*)\b"),
+        R(["Was the fee really only twenty coins?", "Twenty coins for nearly dying?", "That's not much for landing a plane.", "Should we ask the airline for more?"], "Twenty is what the airline agreed for watching a forger, Detective, not for flying their plane. I've written to them about the difference; don't hold your breath."),
         R(["What's for lunch?", "I'm hungry.", "Is there any food?"], "There's a biscuit tin in the second drawer, Detective, and it's nearly empty. Close a case and we'll eat properly."),
         R(["Lovely weather today.", "Is it still raining?", "Nice day, isn't it?", "What's the weather like?"], "It's raining, Detective. It was raining yesterday and it'll rain tomorrow; that's the coast for you."),
         R(["Thank you, Agatha.", "Thanks!", "Much obliged.", "Cheers."], "Don't thank me, Detective. Close the cases and pay the rent.", r"\b(thanks?|cheers|obliged)\b"),
-        R(["Goodbye.", "See you later.", "I'm off now.", "Bye for now.", "Good night, Agatha.", "Ok, I'm going.", "I'm heading out."], "Mind the stairs, Detective, and take the umbrella.", r"\b(bye|goodbye|farewell|good ?night)\b"),
+        R(["Goodbye.", "See you later.", "I'm off now.", "Bye for now.", "Good night, Agatha.", "Ok, I'm going.", "I'm heading out.", "Thanks, I'm off to Saltmere then.", "So long.", "Catch you later.", "Right, I'll be on my way to the case.", "Cheers, off I go."], "Off you go, then, Detective. Mind the stairs and take the umbrella; I'll keep the kettle warm.", r"\b(bye|goodbye|farewell|good ?night)\b"),
+        R(["Who looks after the cat?", "Tell me about your cat.", "What's your cat called?"], "Constable? He looks after himself, Detective, and me when it suits him. He has the chair by the stove and the run of the stairs."),
         R(["Tell me a secret.", "Any gossip?", "What do people say about me?"], "A secretary who tells secrets doesn't stay one, Detective. Ask me about the cases instead."),
         R(["Tell me a joke.", "Say something funny.", "Do you know any jokes?"], "A detective walked into a bar. He said it was the bar's fault. That's the last joke you'll get out of me this week."),
         R(["Are you married?", "Do you have a family?", "Where do you live?", "What do you do after work?", "What do you like?", "Do you have any hobbies?", "Do you ever take a holiday?"], "A sister in Dunmore and a cat called Constable, Detective, and that's all you're getting. Ask me about the cases."),

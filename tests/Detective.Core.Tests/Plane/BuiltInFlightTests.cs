@@ -61,10 +61,12 @@ public sealed class BuiltInFlightTests
         Assert.True(highestAfterDive < 31500f, "the plane climbed back after the dive");
     }
 
-    // What the computer says offline of the height and the speed must hold for the panel's readings all through its step.
+    // What the computer says offline of the height, the speed and the fuel must hold for the panel's readings all through its step.
+    // Fuel may go unnamed (the panel's Fuel line has it), but a figure it does give must fit; a rate per second is no reading.
     [Theory]
     [InlineData("How high are we?", " ft", 2000f, "altitude")]
     [InlineData("How fast are we going?", " mph", 60f, "airspeed")]
+    [InlineData("How much fuel is left?", " lbs", 10000f, "fuel")]
     public async Task The_computer_tells_height_and_speed_in_the_panels_units_as_the_panel_reads_them(string question, string unit, float margin, string reading)
     {
         using var rig = new PlaneRig();
@@ -74,7 +76,7 @@ public sealed class BuiltInFlightTests
         using var model = new SentenceModel(SentenceEncoderFixture.SharedFactory, new MemoryDebugLog());
         await model.StartLoading(prompts.Values.SelectMany(p => p.OfflineReplies.SelectMany(r => r.Examples.Append(r.Answer))));
         var answerer = new OfflineAnswerer(new MemoryDebugLog(), model);
-        var figure = new Regex(@"(\d+)" + Regex.Escape(unit) + @"\b");
+        var figure = new Regex(@"(\d+)" + Regex.Escape(unit) + @"\b(?! a second)");
         var wrong = new List<string>();
         var state = -1;
         var enteredAt = 0.0;
@@ -97,8 +99,8 @@ public sealed class BuiltInFlightTests
                 askedAt = rig.Scene.Loop.Clock.Time;
                 var answer = answerer.Choose(prompts[scenario.States[state].PromptName], question).Answer;
                 var said = figure.Matches(answer).Select(m => float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
-                var now = reading == "altitude" ? plane.altitude : plane.airspeed;
-                if (said.Count == 0 || now < said.Min() - margin || now > said.Max() + margin)
+                var now = reading switch { "altitude" => plane.altitude, "airspeed" => plane.airspeed, _ => plane.fuel };
+                if (said.Count == 0 ? reading != "fuel" : now < said.Min() - margin || now > said.Max() + margin)
                 {
                     wrong.Add($"{scenario.States[state].PromptName} at {now:F0}{unit}: \"{answer}\"");
                 }
