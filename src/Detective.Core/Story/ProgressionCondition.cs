@@ -8,6 +8,9 @@ public sealed class ProgressionCondition
 {
     public List<string> WordList = [];
     public string OnlyWithPrompt = "";
+
+    /// <summary>When not empty, the affected entity's standing must be one of these (a conviction and a release both change it).</summary>
+    public AICharacterState[] OnlyInStates = [];
     public int EvidenceLargerThan;
     public int TotalMaxChats;
     public int MaxChatsInPrompts;
@@ -29,6 +32,7 @@ public sealed class ProgressionCondition
     {
         WordList = other.WordList;
         OnlyWithPrompt = other.OnlyWithPrompt;
+        OnlyInStates = other.OnlyInStates;
         EvidenceLargerThan = other.EvidenceLargerThan;
         TotalMaxChats = other.TotalMaxChats;
         MaxChatsInPrompts = other.MaxChatsInPrompts;
@@ -57,6 +61,18 @@ public sealed class ProgressionCondition
                 why = affectedCharacter is null
                     ? $"prompt: needs \"{OnlyWithPrompt}\" of an affected entity that does not exist"
                     : $"prompt: {affectedCharacter.Name} is in \"{affectedCharacter.CurrentPrompt}\", needs \"{OnlyWithPrompt}\"";
+            }
+
+            return false;
+        }
+
+        if (OnlyInStates.Length > 0 && (affectedCharacter is null || Array.IndexOf(OnlyInStates, affectedCharacter.CharacterState) < 0))
+        {
+            if (explain)
+            {
+                why = affectedCharacter is null
+                    ? "state: needs " + string.Join(" or ", OnlyInStates) + " of an affected entity that does not exist"
+                    : $"state: {affectedCharacter.Name} is {affectedCharacter.CharacterState}, needs " + string.Join(" or ", OnlyInStates);
             }
 
             return false;

@@ -40,6 +40,8 @@ public sealed class ConditionTests : IDisposable
         { "nothing set, no text", new(), null, true, true },
         { "affected entity in the prompt", new() { OnlyWithPrompt = "Calm" }, "x", true, true },
         { "affected entity in another prompt", new() { OnlyWithPrompt = "Angry" }, "x", true, false },
+        { "affected entity in one of the states", new() { OnlyInStates = [AICharacterState.arrested, AICharacterState.normal] }, "x", true, true },
+        { "affected entity in none of the states", new() { OnlyInStates = [AICharacterState.convicted] }, null, true, false },
         { "log holds exactly the total", new() { TotalMaxChats = 5 }, "x", true, true },
         { "log holds one less than the total", new() { TotalMaxChats = 6 }, "x", true, false },
         { "total set without a speaker", new() { TotalMaxChats = 1 }, "x", false, false },
