@@ -48,8 +48,8 @@ public sealed class WrenfieldWithModelTests
             Assert.True(rig.Game.ChatManager!.AvailableDictionary(AICharacterType.item)!.ContainsKey("Boathouse Key"));
 
             rig.Do(
-                "open map", "select Leave the Hall", "chat", "select Anchor Inn", "chat", "say Who was here last night?", "close",
-                "select Apothecary", "chat", "say Who bought foxglove from you this month?", "wait 8", "close", "close");
+                "open map", "select Leave the Hall", "chat", "select Anchor Inn", "chat", "say Who was here last night?", "press Next",
+                "open map", "select Apothecary", "chat", "say Who bought foxglove from you this month?", "wait 8", "close", "close");
 
             Assert.Equal("Caught", rig.Character("Dr. Silas Crane").CurrentPrompt);
             Assert.Equal(4, voss.Evidence);
