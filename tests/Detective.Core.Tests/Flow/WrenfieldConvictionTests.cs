@@ -18,7 +18,7 @@ public sealed class WrenfieldConvictionTests
     private static readonly string[] FetchCoat =
     [
         "back", "close", "open map", "select Boathouse", "chat", "show Boathouse Key", @"expect \[story\] The old boathouse", "press Next", "wait 6",
-        "open inventory", "select Grey Greatcoat", "chat", "say I search the pockets.", "close",
+        "open inventory", "select Grey Greatcoat", "chat", "say I search the pockets.", "wait 4", @"expect \[notification\] New Item \| Empty Vial", "close",
         "open map", "select Back to Marrowby", "chat", "wait 3", "close", "open messages", "select Martin Voss",
     ];
 
@@ -31,8 +31,8 @@ public sealed class WrenfieldConvictionTests
     ];
 
     [Theory]
-    [InlineData("coat shown twice before the arrest, Trial in the open chat", true, false)]
-    [InlineData("coat shown twice before the arrest, a restart, then Convict", true, true)]
+    [InlineData("coat and vial shown before the arrest, Trial in the open chat", true, false)]
+    [InlineData("coat and vial shown before the arrest, a restart, then Convict", true, true)]
     [InlineData("arrest, a restart, then the coat shown and Convict", false, true)]
     public void Every_order_that_convicts_voss_plays_the_assizes_the_ending_and_pays_the_fee(string @case, bool coatFirst, bool restart)
     {
@@ -41,7 +41,7 @@ public sealed class WrenfieldConvictionTests
         if (coatFirst)
         {
             rig.Do(FetchCoat);
-            rig.Do("show Grey Greatcoat", "show Grey Greatcoat");
+            rig.Do("show Grey Greatcoat", "show Empty Vial");
         }
 
         rig.Do(Arrest);
