@@ -37,6 +37,28 @@ public sealed class Notebook
         return true;
     }
 
+    /// <summary>Files the entry of <paramref name="title"/> under <paramref name="kind"/> where it stands; false when there is none to move.</summary>
+    public bool Refile(string title, NotebookKind from, NotebookKind kind)
+    {
+        var at = _entries.FindIndex(e => e.Kind == from && e.Title == title);
+        if (at < 0)
+        {
+            return false;
+        }
+
+        var moved = _entries[at] with { Kind = kind };
+        _known.Remove(_entries[at]);
+        if (!_known.Add(moved))
+        {
+            // The same entry is under that kind already: the old one simply goes.
+            _entries.RemoveAt(at);
+            return true;
+        }
+
+        _entries[at] = moved;
+        return true;
+    }
+
     /// <summary>Starts the notebook of another master story empty; the same master keeps its entries.</summary>
     public void Enter(string master)
     {

@@ -86,9 +86,15 @@ public sealed class NotebookRecorder
             return;
         }
 
-        // One entity, one entry: a place hired as a helper joins the people too, but the player met it once.
+        // One entity, one entry: a place hired as a helper joins the people too, but the player met it once; from
+        // then on it is filed among the people.
         if (Notebook.Entries.Any(e => e.Kind is NotebookKind.person or NotebookKind.place or NotebookKind.item && e.Title == entity.Name))
         {
+            if (entity.AiCharacterType == AICharacterType.character)
+            {
+                Notebook.Refile(entity.Name, NotebookKind.place, NotebookKind.person);
+            }
+
             return;
         }
 

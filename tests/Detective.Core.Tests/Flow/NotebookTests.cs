@@ -39,14 +39,14 @@ public sealed class NotebookTests : IDisposable
     }
 
     [Fact]
-    public void A_place_hired_as_a_helper_is_noted_once_not_as_a_place_and_again_as_a_person()
+    public void A_place_hired_as_a_helper_is_noted_once_and_filed_among_the_people()
     {
         var script = File.ReadAllLines(Path.Combine(PlayRig.Content, "playthroughs", "saltmere.txt"));
         using var rig = new PlayRig(null);
         rig.Do(script[..(Array.IndexOf(script, "expect My report:") + 1)]);
 
         Assert.Contains(rig.Game.ChatManager.AvailableCharacters, e => e.Key == "Mags Tully");
-        Assert.Single(rig.Game.Notebook.Entries, e => e.Title == "Mags Tully" && e.Kind is NotebookKind.person or NotebookKind.place);
+        Assert.Equal(NotebookKind.person, Assert.Single(rig.Game.Notebook.Entries, e => e.Title == "Mags Tully" && e.Kind is NotebookKind.person or NotebookKind.place).Kind);
     }
 
     [Fact]
