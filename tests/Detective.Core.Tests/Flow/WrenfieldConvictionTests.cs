@@ -30,6 +30,17 @@ public sealed class WrenfieldConvictionTests
         "press Next", "wait 3", "press Next", "wait 4", @"expect \[notification\] Case closed \| .*30 Coins",
     ];
 
+    [Fact]
+    public void The_apothecary_speaking_of_a_bottle_hands_over_no_vial_before_the_coat_is_found()
+    {
+        using var rig = new PlayRig(null);
+        rig.Do(Playthrough[..(Array.IndexOf(Playthrough, "say Who bought foxglove from you this month?") + 1)]);
+        rig.Do("say Do you know Dr Crane? does he buy from you?", "wait 8");
+
+        Assert.Contains(rig.Lines, l => l.Contains("the last bottle went up to the Hall", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Lines, l => l.StartsWith("[notification] New Item | Empty Vial", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("coat and vial shown before the arrest, Trial in the open chat", true, false)]
     [InlineData("coat and vial shown before the arrest, a restart, then Convict", true, true)]
