@@ -59,8 +59,24 @@ internal static class CliProcess
         using var process = Start(args, environment);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        await process.StandardInput.WriteAsync(input);
-        process.StandardInput.Close();
+        try
+        {
+            await process.StandardInput.WriteAsync(input);
+            process.StandardInput.Close();
+        }
+        catch (IOException)
+        {
+            // A run that fails at once may have exited before reading its input: what it wrote and its exit code tell.
+            try
+            {
+                process.StandardInput.Close();
+            }
+            catch (IOException)
+            {
+                // The pipe's far end is gone; closing still frees this end.
+            }
+        }
+
         using var cancel = new CancellationTokenSource(timeout ?? DefaultTimeout);
         try
         {
