@@ -106,10 +106,10 @@ public static class ChatScriptCommands
         var chat = runner.WaitFor(
             () => Game.ChatManager.UiChatManager is UIChatManager { IsDestroyed: false } open && open.ChatInputField.ActiveInHierarchy && !open.isSendingMessage ? open : null,
             $"no open chat to type into appeared within {ScriptRunner.ControlWaitSeconds} game seconds");
-        if (Blocker(runner.Scene, chat) is { } blocker)
+        // The window's popup backdrop takes the keys and clicks meant for the chat behind it.
+        if (runner.Scene.Popups.TopPopup?.Node is { } top && !chat.ChatInputField.IsDescendantOf(top))
         {
-            // The window's popup backdrop takes the keys and clicks meant for the chat behind it.
-            var buttons = blocker.DescendantsAndSelf().OfType<Button>().Where(b => b.ActiveInHierarchy).Select(b => b.Caption).Where(c => c.Length > 0).Distinct();
+            var buttons = runner.Scene.ReachableButtons().Select(b => b.Caption).Where(c => c.Length > 0).Distinct();
             throw new ScriptException($"a popup is open in front of the chat; press one of its buttons first: {string.Join(", ", buttons)}");
         }
 
@@ -149,25 +149,6 @@ public static class ChatScriptCommands
         }
 
         runner.TickFrame();
-    }
-
-    /// <summary>The open popup in front of <paramref name="chat"/>, if another one is on top of it.</summary>
-    private static Node? Blocker(Scene scene, UIChatManager chat)
-    {
-        if (scene.Popups.TopPopup?.Node is not { } top)
-        {
-            return null;
-        }
-
-        for (Node? n = chat.ChatInputField; n is not null; n = n.Parent)
-        {
-            if (ReferenceEquals(n, top))
-            {
-                return null;
-            }
-        }
-
-        return top;
     }
 
     /// <summary>

@@ -44,12 +44,6 @@ public static class MapScriptCommands
         }
 
         var hud = runner.WaitFor(() => runner.Scene.Screens.GetComponentInChildren<UIGameHud>(), "open: there is no HUD");
-        if (runner.Scene.ReachableButtons().Any(b => b.IsUsable && string.Equals(b.Caption, command.Argument, StringComparison.OrdinalIgnoreCase))
-            && what is not ("map" or "catalog" or "settings" or "messages" or "inventory" or "objectives"))
-        {
-            throw new ScriptException($"open: \"{command.Argument}\" is a button that opens no screen; press it with: press {command.Argument}");
-        }
-
         Button button = what switch
         {
             "map" => hud.MapButton,
@@ -58,7 +52,7 @@ public static class MapScriptCommands
             "messages" => hud.MessagesButton,
             "inventory" => hud.InventoryButton,
             "objectives" => hud.ObjectivesButton,
-            _ => throw new ScriptException($"open: unknown screen \"{command.Argument}\"; known: messages (People), map, inventory (Evidence), objectives (Tasks), catalog (Cases), notebook, settings, or a button's caption as the HUD shows it"),
+            _ => throw UnknownScreen(runner, command.Argument),
         };
         runner.WaitFor(() => button.IsUsable ? button : null, $"open {what}: the HUD's button did not become usable within {ScriptRunner.ControlWaitSeconds} game seconds");
         button.Press();
@@ -68,6 +62,11 @@ public static class MapScriptCommands
             WriteSettings(runner);
         }
     }
+
+    private static ScriptException UnknownScreen(ScriptRunner runner, string typed) =>
+        runner.Scene.ReachableButtons().Any(b => b.IsUsable && string.Equals(b.Caption, typed, StringComparison.OrdinalIgnoreCase))
+            ? new ScriptException($"open: \"{typed}\" is a button that opens no screen; press it with: press {typed}")
+            : new ScriptException($"open: unknown screen \"{typed}\"; known: messages (People), map, inventory (Evidence), objectives (Tasks), catalog (Cases), notebook, settings, or a button's caption as the HUD shows it");
 
     // A story may name its buttons (People, Cockpit, …); what the HUD shows now opens the same screen as the command word.
     private static string CommandWord(ScriptRunner runner, string typed)

@@ -296,7 +296,8 @@ public class Node
         MarkChanged();
     }
 
-    private bool IsDescendantOf(Node node)
+    /// <summary>True when <paramref name="node"/> is an ancestor of this node.</summary>
+    public bool IsDescendantOf(Node node)
     {
         for (var p = Parent; p is not null; p = p.Parent)
         {
